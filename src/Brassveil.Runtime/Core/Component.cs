@@ -1,0 +1,138 @@
+using System.Collections;
+
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls the lifecycle methods at the moments
+/// the runtime's frame loop fixes: created, enabled, first frame, frame, physics step, contact,
+/// disabled, destroyed. Scene settings are private fields marked <see cref="SettingAttribute"/>.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? sceneObject;
+    private bool enabled = true;
+
+    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+
+    public Transform Transform => SceneObject.Transform;
+
+    public World World => SceneObject.World;
+
+    public GameClock Clock => SceneObject.World.Clock;
+
+    public Log Log => SceneObject.World.Log;
+
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>The component's own switch; it runs only while this is set and its object is active in hierarchy.</summary>
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (sceneObject is not null)
+            {
+                World.Lifecycle.RefreshEnabled(this);
+            }
+        }
+    }
+
+    public bool IsActiveAndEnabled => IsEnabledNow;
+
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsEnabledNow { get; set; }
+
+    internal bool HadFirstFrame { get; set; }
+
+    /// <summary>Position in creation order, which is the order of frame callbacks.</summary>
+    internal long CreationIndex { get; set; } = -1;
+
+    public T? GetComponent<T>()
+        where T : class => SceneObject.GetComponent<T>();
+
+    /// <summary>Starts a timed routine owned by this component; its first step runs before this returns.</summary>
+    public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null)
+        {
+            World.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines() => World.Routines.StopAllOwnedBy(this);
+
+    public override string ToString() => sceneObject is null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
+
+    internal void Attach(SceneObject owner)
+    {
+        if (sceneObject is not null)
+        {
+            throw new InvalidOperationException($"{GetType().Name} is already attached to '{sceneObject.Name}'");
+        }
+
+        sceneObject = owner;
+    }
+
+    internal void InvokeCreated() => OnCreated();
+
+    internal void InvokeEnabled() => OnEnabled();
+
+    internal void InvokeFirstFrame() => OnFirstFrame();
+
+    internal void InvokeFrame() => OnFrame();
+
+    internal void InvokePhysicsStep() => OnPhysicsStep();
+
+    internal void InvokeContact(in Contact contact) => OnContact(contact);
+
+    internal void InvokeDisabled() => OnDisabled();
+
+    internal void InvokeDestroyed() => OnDestroyed();
+
+    /// <summary>Once, when its object is first active in hierarchy.</summary>
+    protected virtual void OnCreated()
+    {
+    }
+
+    protected virtual void OnEnabled()
+    {
+    }
+
+    /// <summary>Once, before the first frame callback.</summary>
+    protected virtual void OnFirstFrame()
+    {
+    }
+
+    protected virtual void OnFrame()
+    {
+    }
+
+    /// <summary>Every physics step (0.02 s of game time), before the world advances.</summary>
+    protected virtual void OnPhysicsStep()
+    {
+    }
+
+    /// <summary>When one of this object's colliders starts touching another.</summary>
+    protected virtual void OnContact(in Contact contact)
+    {
+    }
+
+    protected virtual void OnDisabled()
+    {
+    }
+
+    protected virtual void OnDestroyed()
+    {
+    }
+}

@@ -1,0 +1,252 @@
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// Calls components' lifecycle methods and keeps them in creation order for the frame and
+/// physics-step passes. Lists are reused frame to frame so a steady frame allocates nothing.
+/// </summary>
+public sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<Component> live = [];
+    private readonly List<Component> awaitingFirstFrame = [];
+    private readonly List<Component> firstFrameBatch = [];
+    private readonly List<SceneObject> destroyedObjects = [];
+    private readonly List<Component> destroyedComponents = [];
+    private long nextCreationIndex;
+    private bool liveNeedsCompaction;
+
+    internal Lifecycle(World world) => this.world = world;
+
+    /// <summary>Components created and not yet destroyed, in creation order.</summary>
+    public IReadOnlyList<Component> Live => live;
+
+    internal void Create(Component c)
+    {
+        if (c.IsCreated || c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.IsCreated = true;
+        c.CreationIndex = nextCreationIndex++;
+        live.Add(c);
+        awaitingFirstFrame.Add(c);
+        Guard(c, "created", static x => x.InvokeCreated());
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c.IsCreated)
+        {
+            return;
+        }
+
+        bool shouldRun = c.Enabled && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy;
+        if (shouldRun == c.IsEnabledNow)
+        {
+            return;
+        }
+
+        c.IsEnabledNow = shouldRun;
+        if (shouldRun)
+        {
+            Guard(c, "enabled", static x => x.InvokeEnabled());
+        }
+        else
+        {
+            Guard(c, "disabled", static x => x.InvokeDisabled());
+        }
+    }
+
+    internal void RunFirstFrames()
+    {
+        if (awaitingFirstFrame.Count == 0)
+        {
+            return;
+        }
+
+        // Only enabled components on active objects get theirs now; the rest wait until they are.
+        firstFrameBatch.Clear();
+        for (int i = 0; i < awaitingFirstFrame.Count; i++)
+        {
+            firstFrameBatch.Add(awaitingFirstFrame[i]);
+        }
+
+        awaitingFirstFrame.Clear();
+        foreach (var c in firstFrameBatch)
+        {
+            if (c.IsDestroyed)
+            {
+                continue;
+            }
+
+            if (!c.IsEnabledNow)
+            {
+                awaitingFirstFrame.Add(c);
+                continue;
+            }
+
+            c.HadFirstFrame = true;
+            Guard(c, "first frame", static x => x.InvokeFirstFrame());
+        }
+
+        firstFrameBatch.Clear();
+    }
+
+    internal void RunFrames()
+    {
+        // Components created during this pass get their first frame next frame, as the loop fixes.
+        int count = live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = live[i];
+            if (c.IsEnabledNow && c.HadFirstFrame)
+            {
+                Guard(c, "frame", static x => x.InvokeFrame());
+            }
+        }
+    }
+
+    internal void RunPhysicsSteps()
+    {
+        int count = live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = live[i];
+            if (c.IsEnabledNow)
+            {
+                Guard(c, "physics step", static x => x.InvokePhysicsStep());
+            }
+        }
+    }
+
+    internal void DeliverContact(Component c, in Contact contact)
+    {
+        if (!c.IsEnabledNow)
+        {
+            return;
+        }
+
+        try
+        {
+            c.InvokeContact(contact);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"{c.GetType().Name} failed on contact: {e}", c.SceneObject);
+        }
+    }
+
+    internal void Destroy(SceneObject o)
+    {
+        if (o.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(o);
+        o.RefreshActive();
+        destroyedObjects.Add(o);
+    }
+
+    internal void Destroy(Component c)
+    {
+        if (c.IsDestroyed)
+        {
+            return;
+        }
+
+        c.IsDestroyed = true;
+        RefreshEnabled(c);
+        world.Routines.StopAllOwnedBy(c);
+        destroyedComponents.Add(c);
+    }
+
+    internal void RemoveDestroyed()
+    {
+        while (destroyedObjects.Count > 0 || destroyedComponents.Count > 0)
+        {
+            for (int i = 0; i < destroyedComponents.Count; i++)
+            {
+                var c = destroyedComponents[i];
+                Finish(c);
+                c.SceneObject.RemoveComponent(c);
+            }
+
+            destroyedComponents.Clear();
+            for (int i = 0; i < destroyedObjects.Count; i++)
+            {
+                var o = destroyedObjects[i];
+                FinishObject(o);
+                if (o.Parent is null)
+                {
+                    o.Scene.RemoveRoot(o);
+                }
+                else if (!o.Parent.IsDestroyed)
+                {
+                    o.SetParentInternal(null);
+                    o.Scene.RemoveRoot(o);
+                }
+            }
+
+            destroyedObjects.Clear();
+        }
+
+        if (liveNeedsCompaction)
+        {
+            live.RemoveAll(static c => c.IsDestroyed);
+            liveNeedsCompaction = false;
+        }
+    }
+
+    private void MarkDestroyed(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.Components)
+        {
+            c.IsDestroyed = true;
+            world.Routines.StopAllOwnedBy(c);
+        }
+
+        foreach (var child in o.Children)
+        {
+            MarkDestroyed(child);
+        }
+    }
+
+    private void FinishObject(SceneObject o)
+    {
+        foreach (var c in o.Components)
+        {
+            Finish(c);
+        }
+
+        foreach (var child in o.Children)
+        {
+            FinishObject(child);
+        }
+    }
+
+    private void Finish(Component c)
+    {
+        if (c.IsCreated)
+        {
+            Guard(c, "destroyed", static x => x.InvokeDestroyed());
+        }
+
+        liveNeedsCompaction = true;
+    }
+
+    private void Guard(Component c, string phase, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            // One faulty component must not stop the frame for every other one.
+            world.Log.Error($"{c.GetType().Name} failed in {phase}: {e}", c.IsDestroyed && c.SceneObject.IsDestroyed ? null : c.SceneObject);
+        }
+    }
+}

@@ -1,0 +1,281 @@
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// A named node of a scene: a transform, components and children. Its components come alive
+/// (created, enabled) the first time it is active in hierarchy inside a loaded scene.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> components = [];
+    private readonly List<SceneObject> children = [];
+    private bool activeSelf = true;
+    private bool activeInHierarchy;
+
+    internal SceneObject(World world, Scene scene, string name)
+    {
+        World = world;
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public World World { get; }
+
+    public Scene Scene { get; internal set; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    public Transform Transform { get; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => children;
+
+    public IReadOnlyList<Component> Components => components;
+
+    public bool ActiveSelf => activeSelf;
+
+    public bool ActiveInHierarchy => activeInHierarchy;
+
+    /// <summary>Set at once by a destroy; the object is removed at the end of the frame. A reference to it then reads as missing.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept when a scene loads in single mode.</summary>
+    public bool SurvivesSceneLoad { get; private set; }
+
+    /// <summary>Path of names from the root, as scene data refers to objects.</summary>
+    public string Path => Parent is null ? Name : Parent.Path + "/" + Name;
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value)
+        {
+            return;
+        }
+
+        activeSelf = value;
+        RefreshActive();
+    }
+
+    /// <summary>Keeps this root object and its subtree when a scene loads in single mode.</summary>
+    public void MarkSurvivesSceneLoad()
+    {
+        var root = this;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.SurvivesSceneLoad = true;
+        World.Scenes.MoveToSurvivors(root);
+    }
+
+    public T AddComponent<T>()
+        where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component built elsewhere (scene data, templates). It comes alive at once if this object is active.</summary>
+    public Component AddComponent(Component component)
+    {
+        component.Attach(this);
+        components.Add(component);
+        if (activeInHierarchy)
+        {
+            World.Lifecycle.Create(component);
+            World.Lifecycle.RefreshEnabled(component);
+        }
+
+        return component;
+    }
+
+    public T? GetComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    /// <summary>The nearest component of the type on this object or its closest ancestor.</summary>
+    public T? GetComponentInSelfOrAncestors<T>()
+        where T : class
+    {
+        for (var o = this; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<T>() is { } t)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Components of the type on this object and its active descendants, depth first.</summary>
+    public List<T> GetComponentsInSelfAndActiveDescendants<T>(List<T>? into = null)
+        where T : class
+    {
+        into ??= [];
+        Collect(this, into, includeSelfEvenIfInactive: true);
+        return into;
+    }
+
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in children)
+        {
+            if (c.Name == name)
+            {
+                return c;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Finds a descendant by a path of child names separated by "/".</summary>
+    public SceneObject? FindDescendant(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = current.FindChild(part);
+            if (current is null)
+            {
+                return null;
+            }
+        }
+
+        return current;
+    }
+
+    public override string ToString() => Name;
+
+    internal void SetParentInternal(SceneObject? parent)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"'{Name}' cannot become a child of its own descendant '{parent!.Name}'");
+            }
+        }
+
+        if (Parent is null)
+        {
+            Scene.RemoveRoot(this);
+        }
+        else
+        {
+            Parent.children.Remove(this);
+        }
+
+        Parent = parent;
+        if (parent is null)
+        {
+            Scene.AddRoot(this);
+        }
+        else
+        {
+            parent.children.Add(this);
+            MoveToScene(parent.Scene);
+        }
+
+        RefreshActive();
+    }
+
+    internal void MoveToScene(Scene scene)
+    {
+        Scene = scene;
+        foreach (var c in children)
+        {
+            c.MoveToScene(scene);
+        }
+    }
+
+    internal void RemoveComponent(Component component) => components.Remove(component);
+
+    /// <summary>Recomputes active-in-hierarchy for this subtree and runs the lifecycle for every change.</summary>
+    internal void RefreshActive()
+    {
+        bool now = activeSelf && !IsDestroyed && Scene.IsLoaded && (Parent?.activeInHierarchy ?? true);
+        if (now == activeInHierarchy)
+        {
+            // Children may still differ (a child added under an active parent).
+            foreach (var c in children.ToArray())
+            {
+                if (c.activeInHierarchy != (c.activeSelf && !c.IsDestroyed && now))
+                {
+                    c.RefreshActive();
+                }
+            }
+
+            return;
+        }
+
+        activeInHierarchy = now;
+        if (now)
+        {
+            // Created and enabled run back to back per component.
+            foreach (var c in components.ToArray())
+            {
+                World.Lifecycle.Create(c);
+                World.Lifecycle.RefreshEnabled(c);
+            }
+        }
+        else
+        {
+            foreach (var c in components.ToArray())
+            {
+                World.Lifecycle.RefreshEnabled(c);
+                World.Routines.StopAllOwnedBy(c);
+            }
+        }
+
+        foreach (var child in children.ToArray())
+        {
+            child.RefreshActive();
+        }
+    }
+
+    private static void Collect<T>(SceneObject o, List<T> into, bool includeSelfEvenIfInactive)
+        where T : class
+    {
+        if (!includeSelfEvenIfInactive && !o.activeInHierarchy)
+        {
+            return;
+        }
+
+        foreach (var c in o.components)
+        {
+            if (c is T t && !c.IsDestroyed)
+            {
+                into.Add(t);
+            }
+        }
+
+        foreach (var child in o.children)
+        {
+            Collect(child, into, false);
+        }
+    }
+}

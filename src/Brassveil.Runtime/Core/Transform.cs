@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// Position, rotation and scale of a scene object relative to its parent. Axes: x right, y up,
+/// z away from the viewer; a positive angle about z turns counter-clockwise as the player sees it.
+/// Euler angles are degrees applied about z, then x, then y, read back in [0, 360).
+/// </summary>
+public sealed class Transform
+{
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    // The angles last set, so a rotation set by Euler reads back as set even in gimbal lock.
+    private Vector3 eulerHint;
+    private bool eulerHintValid = true;
+
+    internal Transform(SceneObject owner) => SceneObject = owner;
+
+    public SceneObject SceneObject { get; }
+
+    public Transform? Parent => SceneObject.Parent?.Transform;
+
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set => localPosition = value;
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            eulerHintValid = false;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>Local rotation as Euler degrees in [0, 360).</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => eulerHintValid ? Euler.Normalize(eulerHint) : Euler.FromQuaternion(localRotation);
+        set
+        {
+            localRotation = Euler.ToQuaternion(value);
+            eulerHint = value;
+            eulerHintValid = true;
+        }
+    }
+
+    public Vector3 Position
+    {
+        get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
+        set => localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+    }
+
+    public Quaternion Rotation
+    {
+        get => Parent is { } p ? p.Rotation * localRotation : localRotation;
+        set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
+    }
+
+    /// <summary>World rotation as Euler degrees in [0, 360).</summary>
+    public Vector3 EulerAngles
+    {
+        get => Parent is null ? LocalEulerAngles : Euler.FromQuaternion(Rotation);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalEulerAngles = value;
+            }
+            else
+            {
+                Rotation = Euler.ToQuaternion(value);
+            }
+        }
+    }
+
+    /// <summary>Product of the scales up the hierarchy (ignores skew, as the game never rotates a scaled parent non-uniformly).</summary>
+    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * localScale : localScale;
+
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+
+    /// <summary>Matrix from this object's local space to world space.</summary>
+    public Matrix4x4 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+            return Parent is { } p ? local * p.LocalToWorld : local;
+        }
+    }
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(LocalToWorld, out var inverse);
+        return Vector3.Transform(world, inverse);
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
+
+    /// <summary>Turns by Euler degrees in local space (about z, then x, then y).</summary>
+    public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * Euler.ToQuaternion(eulerDegrees);
+
+    public void SetParent(Transform? parent, bool keepWorldPosition = true)
+    {
+        var position = Position;
+        var rotation = Rotation;
+        SceneObject.SetParentInternal(parent?.SceneObject);
+        if (keepWorldPosition)
+        {
+            Position = position;
+            Rotation = rotation;
+        }
+    }
+}

@@ -1,0 +1,249 @@
+namespace Brassveil.Runtime;
+
+/// <summary>Settings a world starts with.</summary>
+public sealed class WorldOptions
+{
+    public int Seed { get; init; } = 1;
+
+    public IFrameTimer? Timer { get; init; }
+
+    public IInputSource? Input { get; init; }
+
+    /// <summary>Folder of data asset files.</summary>
+    public string? AssetFolder { get; init; }
+
+    public PlatformInfo? Platform { get; init; }
+}
+
+/// <summary>
+/// One running game: its clock, scenes, objects, routines, input and engine systems. Everything
+/// runs on the thread that calls <see cref="RunFrame"/>; nothing is locked.
+/// </summary>
+public sealed class World
+{
+    /// <summary>Physics steps run in one frame at most; beyond that the simulation lags rather than spiral.</summary>
+    public const int MaxPhysicsStepsPerFrame = 8;
+
+    private readonly HashSet<Type> singletons = [];
+    private readonly Dictionary<Type, object> services = [];
+    private readonly List<IFrameSystem> systems = [];
+    private double physicsTime;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Clock = new GameClock();
+        Log = new Log(() => Clock.FrameCount);
+        Timer = options.Timer ?? new FixedFrameTimer();
+        InputSource = options.Input;
+        Random = new GameRandom(options.Seed);
+        Platform = options.Platform ?? new PlatformInfo();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Scenes = new SceneManager(this);
+        Assets = new AssetLibrary(this, options.AssetFolder);
+    }
+
+    public GameClock Clock { get; }
+
+    public Log Log { get; }
+
+    public IFrameTimer Timer { get; set; }
+
+    public IInputSource? InputSource { get; set; }
+
+    public InputState Input { get; } = new();
+
+    public GameRandom Random { get; }
+
+    public PlatformInfo Platform { get; }
+
+    public Lifecycle Lifecycle { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public SceneManager Scenes { get; }
+
+    public AssetLibrary Assets { get; }
+
+    public IPhysicsSimulation? Physics { get; set; }
+
+    /// <summary>Set by a quit request; the host stops after the current frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+
+    /// <summary>Engine-wide services (audio backend, game-services client) that components look up by type.</summary>
+    public void SetService<T>(T service)
+        where T : class => services[typeof(T)] = service;
+
+    public T? GetService<T>()
+        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// The process-wide flag of a singleton type: true for the first caller, which keeps the role;
+    /// false for later ones, which destroy their own objects.
+    /// </summary>
+    public bool ClaimSingleton(Type type) => singletons.Add(type);
+
+    public void ReleaseSingleton(Type type) => singletons.Remove(type);
+
+    public bool IsSingletonClaimed(Type type) => singletons.Contains(type);
+
+    /// <summary>A new object at the root of a scene (the active one by default), alive at once if the scene is loaded.</summary>
+    public SceneObject CreateObject(string name, Scene? scene = null)
+    {
+        scene ??= Scenes.ActiveScene ?? Scenes.CreateEmptyScene("Untitled");
+        var o = new SceneObject(this, scene, name);
+        scene.AddRoot(o);
+        o.RefreshActive();
+        return o;
+    }
+
+    /// <summary>A new child object.</summary>
+    public SceneObject CreateObject(string name, SceneObject parent)
+    {
+        var o = new SceneObject(this, parent.Scene, name);
+        parent.Scene.AddRoot(o);
+        o.SetParentInternal(parent);
+        return o;
+    }
+
+    /// <summary>Marks the object and its subtree destroyed at once; they are removed at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o is not null)
+        {
+            Lifecycle.Destroy(o);
+        }
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is not null)
+        {
+            Lifecycle.Destroy(c);
+        }
+    }
+
+    /// <summary>The one enabled component of a type on an active object of the loaded scenes.</summary>
+    public T? FindOne<T>()
+        where T : class
+    {
+        var live = Lifecycle.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (live[i] is T t && live[i].IsActiveAndEnabled)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of a type on active objects of the loaded scenes, in creation order.</summary>
+    public List<T> FindAll<T>(List<T>? into = null)
+        where T : class
+    {
+        into ??= [];
+        var live = Lifecycle.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (live[i] is T t && !live[i].IsDestroyed && live[i].SceneObject.ActiveInHierarchy)
+            {
+                into.Add(t);
+            }
+        }
+
+        return into;
+    }
+
+    /// <summary>Calls every enabled component of the object that a contact began.</summary>
+    public void DeliverContact(SceneObject target, in Contact contact)
+    {
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            Lifecycle.DeliverContact(components[i], contact);
+        }
+    }
+
+    /// <summary>Runs one whole frame in the order the runtime fixes.</summary>
+    public void RunFrame()
+    {
+        // 1. Clock.
+        Clock.BeginFrame(Timer.NextFrameSeconds());
+
+        // 2. Input, sampled once.
+        InputSource?.Sample(Input);
+        RunSystems(FramePhase.AfterInput);
+
+        // 3. Physics steps due by this frame's game time.
+        RunPhysicsSteps();
+
+        // 4. First frames, then frame callbacks.
+        Lifecycle.RunFirstFrames();
+        Lifecycle.RunFrames();
+
+        // 5. Routines waiting frames, seconds, routines or operations.
+        Routines.ResumeFrameWaiters();
+
+        // 6. Scene loading.
+        Scenes.Advance();
+
+        // 7. World pass, then UI pass.
+        RunSystems(FramePhase.Render);
+
+        // 8. End of frame.
+        Routines.ResumeEndOfFrameWaiters();
+
+        // 9. Removal of what was destroyed.
+        Lifecycle.RemoveDestroyed();
+    }
+
+    private void RunPhysicsSteps()
+    {
+        const double epsilon = 1e-6;
+        int steps = 0;
+        while (physicsTime + GameClock.PhysicsStep <= Clock.TimeExact + epsilon)
+        {
+            if (steps == MaxPhysicsStepsPerFrame)
+            {
+                physicsTime = Clock.TimeExact;
+                break;
+            }
+
+            physicsTime += GameClock.PhysicsStep;
+            steps++;
+            Clock.InPhysicsStep = true;
+            try
+            {
+                Lifecycle.RunPhysicsSteps();
+                Physics?.Step(this, GameClock.PhysicsStep);
+                Routines.ResumePhysicsWaiters();
+            }
+            finally
+            {
+                Clock.InPhysicsStep = false;
+            }
+        }
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        for (int i = 0; i < systems.Count; i++)
+        {
+            try
+            {
+                systems[i].Run(this, phase);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"{systems[i].GetType().Name} failed: {e}");
+            }
+        }
+    }
+}

@@ -1,0 +1,43 @@
+using System.Collections;
+
+namespace Brassveil.Runtime;
+
+/// <summary>Handle of a running timed routine; keep it to stop the routine or to wait for it.</summary>
+public sealed class Routine
+{
+    internal Routine(Component owner, IEnumerator body)
+    {
+        Owner = owner;
+        Body = body;
+    }
+
+    public Component Owner { get; }
+
+    /// <summary>False once the routine has run to its end or was stopped.</summary>
+    public bool IsRunning { get; internal set; } = true;
+
+    internal IEnumerator Body { get; }
+
+    internal WaitKind Kind { get; set; }
+
+    /// <summary>Game time at which a seconds wait is over.</summary>
+    internal double ResumeAt { get; set; }
+
+    /// <summary>Frame in which the current wait began; frame-phase waits never resume in that same frame.</summary>
+    internal int WaitFrame { get; set; }
+
+    internal IAsyncOperation? AwaitedOperation { get; set; }
+
+    /// <summary>A routine waiting for this one to end.</summary>
+    internal Routine? Waiter { get; set; }
+}
+
+internal enum WaitKind
+{
+    NextFrame,
+    Seconds,
+    EndOfFrame,
+    PhysicsStep,
+    Routine,
+    Operation,
+}
