@@ -28,20 +28,24 @@ public sealed class AssetLibrary
     }
 
     public T? Load<T>(string name)
-        where T : DataAsset, new()
+        where T : DataAsset, new() => Load(typeof(T), name) as T;
+
+    /// <summary>The asset of the given type and name, read on first use; null (with a logged error) when there is none.</summary>
+    public DataAsset? Load(Type type, string name)
     {
         if (loaded.TryGetValue(name, out var existing))
         {
-            if (existing is T typed)
+            if (type.IsInstanceOfType(existing))
             {
-                return typed;
+                return existing;
             }
 
-            world.Log.Error($"Asset '{name}' is a {existing.GetType().Name}, not a {typeof(T).Name}");
+            world.Log.Error($"Asset '{name}' is a {existing.GetType().Name}, not a {type.Name}");
             return null;
         }
 
-        var asset = new T { AssetName = name };
+        var asset = (DataAsset)Activator.CreateInstance(type)!;
+        asset.AssetName = name;
         string? path = Folder is null ? null : System.IO.Path.Combine(Folder, name + ".json");
         if (path is null || !File.Exists(path))
         {

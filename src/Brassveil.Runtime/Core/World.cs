@@ -66,6 +66,9 @@ public sealed class World
 
     public AssetLibrary Assets { get; }
 
+    /// <summary>Clips, textures and other engine resources by name.</summary>
+    public ResourceRegistry Resources { get; } = new();
+
     public IPhysicsSimulation? Physics { get; set; }
 
     /// <summary>Set by a quit request; the host stops after the current frame.</summary>
