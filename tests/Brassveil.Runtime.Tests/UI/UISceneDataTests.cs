@@ -50,7 +50,7 @@ public sealed class UISceneDataTests : IDisposable
         var score = scene.Find("Canvas/Score")!.GetComponent<Text>()!;
         Assert.Equal("Round", play.GetComponent<Image>()!.Sprite!.Name);
         Assert.Equal(0.5f, score.DrawColor.a);
-        Assert.Equal(TextAlignment.UpperCenter, score.Alignment);
+        Assert.Equal(TextAnchor.UpperCenter, score.Alignment);
         var bounds = score.Rect!.WorldBounds;
         Assert.Equal(new Vector2(20f, 1720f), bounds.Min);
         Assert.Equal(new Vector2(1060f, 1920f), bounds.Max);
