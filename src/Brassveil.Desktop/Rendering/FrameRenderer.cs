@@ -21,6 +21,7 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
         Font = font;
         Text = new TextDrawer(font, batch);
         World = new WorldPass(batch, Text, textures);
+        Ui = new UiPass(batch, Text, textures);
     }
 
     public GameFont Font { get; }
@@ -28,6 +29,8 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
     public TextDrawer Text { get; }
 
     public WorldPass World { get; }
+
+    public UiPass Ui { get; }
 
     public PrimitiveBatch Batch => batch;
 
@@ -56,6 +59,8 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
             {
                 World.Draw(world, camera, viewport);
             }
+
+            Ui.Draw(world, viewport);
 
             Raylib.EndScissorMode();
         }

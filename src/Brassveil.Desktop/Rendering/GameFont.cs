@@ -6,7 +6,7 @@ namespace Brassveil.Desktop;
 /// The game's TrueType font, rasterized once into an atlas with every glyph the game shows.
 /// Text is laid out glyph by glyph from the atlas, so drawing a label allocates nothing.
 /// </summary>
-internal sealed unsafe class GameFont : IDisposable
+internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 {
     /// <summary>Pixel height the atlas is rasterized at; text is scaled from it, mipmaps keep small sizes smooth.</summary>
     public const int BaseSize = 64;
@@ -77,6 +77,10 @@ internal sealed unsafe class GameFont : IDisposable
         error = string.Empty;
         return new GameFont(font);
     }
+
+    public float LineHeight => BaseSize;
+
+    public float AdvanceOf(int codepoint) => Advance(IndexOf(codepoint));
 
     public bool HasGlyph(int codepoint) => glyphIndices.ContainsKey(codepoint);
 

@@ -53,7 +53,7 @@ internal sealed class ScreenCapture(GameWindow window, PlatformInfo platform, Lo
         }
     }
 
-    private void Write(Image image, string file)
+    private void Write(Raylib_cs.Image image, string file)
     {
         try
         {

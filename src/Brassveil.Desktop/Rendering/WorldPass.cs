@@ -5,7 +5,7 @@ using NativeColor = Raylib_cs.Color;
 namespace Brassveil.Desktop;
 
 /// <summary>
-/// Draws what the main camera sees: mesh renderers, particles and world text, by sorting order
+/// Draws what the main camera sees: mesh renderers, sprites, particles and world text, by sorting order
 /// and then creation order. Lists are kept between frames, so a steady frame allocates nothing.
 /// </summary>
 internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCache textures)
@@ -34,6 +34,9 @@ internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCa
             {
                 case MeshRenderer mesh:
                     DrawMesh(world, mesh, view);
+                    break;
+                case SpriteRenderer sprite:
+                    DrawSprite(world, sprite, view);
                     break;
                 case ParticleSystem particles:
                     DrawParticles(particles, view);
@@ -98,6 +101,25 @@ internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCa
                 Recording?.Add(Primitive.Placed(texture.Id == 0 ? PrimitiveKind.Rectangle : PrimitiveKind.Texture, m, color, texture));
                 break;
         }
+    }
+
+    private void DrawSprite(World world, SpriteRenderer renderer, in Matrix3x2 view)
+    {
+        var sprite = renderer.Sprite;
+        var color = renderer.Color.ToNative();
+        if (sprite is null || color.A == 0 || renderer.PixelsPerUnit <= 0f)
+        {
+            return;
+        }
+
+        var texture = textures.Get(sprite.Texture, world.Log);
+        float w = sprite.Texture.Width;
+        float h = sprite.Texture.Height;
+        var uv = new Vector4(sprite.X / w, sprite.Y / h, (sprite.X + sprite.Width) / w, (sprite.Y + sprite.Height) / h);
+        var size = Matrix3x2.CreateScale(sprite.Width / renderer.PixelsPerUnit, sprite.Height / renderer.PixelsPerUnit);
+        var m = size * ViewTransform.Planar(renderer.Transform.LocalToWorld) * view;
+        batch.Quad(m, texture.Id, color, uv);
+        Recording?.Add(Primitive.Placed(texture.Id == 0 ? PrimitiveKind.Rectangle : PrimitiveKind.Texture, m, color, texture));
     }
 
     private void DrawParticles(ParticleSystem system, in Matrix3x2 view)

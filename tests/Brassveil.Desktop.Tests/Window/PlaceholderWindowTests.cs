@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Brassveil.Runtime;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace Brassveil.Desktop.Tests;
 
@@ -31,14 +32,21 @@ public sealed class PlaceholderWindowTests(XvfbFixture display) : IClassFixture<
         try
         {
             Assert.Equal((GameWindow.DefaultWidth, GameWindow.DefaultHeight), (image.Width, image.Height));
-            AssertPixel(image, PixelOf(image, new Vector2(2.0f, -4.0f)), PlaceholderScene.Background);
-            AssertPixel(image, PixelOf(image, new Vector2(-2.7f, 4.85f)), PlaceholderScene.Background);
+            AssertPixel(image, PixelOf(image, new Vector2(0.3f, -3.9f)), PlaceholderScene.Background);
+            AssertPixel(image, PixelOf(image, new Vector2(-2.6f, 3.5f)), PlaceholderScene.Background);
             AssertPixel(image, PixelOf(image, new Vector2(PlaceholderScene.MarkerPosition.X, PlaceholderScene.MarkerPosition.Y)), PlaceholderScene.MarkerColor);
 
             // Just inside and just outside the marker's right edge: the box has the size it was given.
             float edge = PlaceholderScene.MarkerPosition.X + (PlaceholderScene.MarkerScale.X / 2f);
             AssertPixel(image, PixelOf(image, new Vector2(edge - 0.05f, PlaceholderScene.MarkerPosition.Y)), PlaceholderScene.MarkerColor);
             AssertPixel(image, PixelOf(image, new Vector2(edge + 0.05f, PlaceholderScene.MarkerPosition.Y)), PlaceholderScene.Background);
+
+            // The UI's top bar covers the top of the screen, and its label shows both colours of its colour tag.
+            int barPixels = (int)(PlaceholderScene.BarHeight * image.Height / 1920f);
+            AssertPixel(image, (10, barPixels / 2), PlaceholderScene.BarColor);
+            AssertPixel(image, (10, barPixels + 4), PlaceholderScene.Background);
+            Assert.True(CountPixels(image, 0, barPixels, PlaceholderScene.ScoreRed) > 20, "no red glyph in the score");
+            Assert.True(CountPixels(image, 0, barPixels, Runtime.Color.White) > 60, "no white glyph in the score");
         }
         finally
         {
@@ -76,6 +84,25 @@ public sealed class PlaceholderWindowTests(XvfbFixture display) : IClassFixture<
         var (r, g, b, _) = expected.ToBytes();
         bool close = Math.Abs(actual.R - r) <= 2 && Math.Abs(actual.G - g) <= 2 && Math.Abs(actual.B - b) <= 2;
         Assert.True(close, $"pixel {at} is ({actual.R}, {actual.G}, {actual.B}), expected ({r}, {g}, {b})");
+    }
+
+    private static int CountPixels(Image image, int top, int bottom, Runtime.Color color)
+    {
+        var (r, g, b, _) = color.ToBytes();
+        int count = 0;
+        for (int y = top; y < bottom; y++)
+        {
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                if (Math.Abs(p.R - r) <= 8 && Math.Abs(p.G - g) <= 8 && Math.Abs(p.B - b) <= 8)
+                {
+                    count++;
+                }
+            }
+        }
+
+        return count;
     }
 
     private static int CountLines(string text, string part) =>
