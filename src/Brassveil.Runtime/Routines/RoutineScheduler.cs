@@ -165,7 +165,7 @@ public sealed class RoutineScheduler
                 else
                 {
                     r.Kind = WaitKind.Routine;
-                    other.Waiter = r;
+                    (other.Waiters ??= []).Add(r);
                 }
 
                 break;
@@ -206,11 +206,17 @@ public sealed class RoutineScheduler
             }
         }
 
-        if (r.Waiter is { IsRunning: true } waiter)
+        if (r.Waiters is { Count: > 0 } waiters)
         {
-            // The parent picks up in the same moment its child ends.
-            r.Waiter = null;
-            Step(waiter);
+            // Those waiting pick up in the same moment the routine ends.
+            r.Waiters = null;
+            foreach (var waiter in waiters)
+            {
+                if (waiter.IsRunning && waiter.Kind == WaitKind.Routine)
+                {
+                    Step(waiter);
+                }
+            }
         }
     }
 }
