@@ -30,6 +30,9 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
 
     public Texture2D Texture => font.Texture;
 
+    /// <summary>The native font, for code that draws through the native library's own text calls (the render benchmark).</summary>
+    public Font Native => font;
+
     public int GlyphCount => font.GlyphCount;
 
     public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "Fonts", FileName);
