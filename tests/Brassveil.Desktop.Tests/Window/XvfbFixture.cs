@@ -8,7 +8,7 @@ namespace Brassveil.Desktop.Tests;
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
-    private readonly Process? server;
+    private Process? server;
 
     public XvfbFixture()
     {
@@ -24,30 +24,50 @@ public sealed class XvfbFixture : IDisposable
             return;
         }
 
-        // -displayfd makes the server pick a free display itself and print its number.
+        // -displayfd makes the server pick a free display itself and print its number. Servers
+        // started at the same moment by other programs can race it for a number, so try again.
+        for (int attempt = 0; attempt < 3 && Display is null; attempt++)
+        {
+            server = Start(xvfb, out string? display);
+            Display = display;
+        }
+    }
+
+    /// <summary>The display to open windows on, or null when there is none.</summary>
+    public string? Display { get; }
+
+    private static Process? Start(string xvfb, out string? display)
+    {
+        display = null;
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }
 
-        server = Process.Start(info);
-        if (server is null)
+        var process = Process.Start(info);
+        if (process is null)
         {
-            return;
+            return null;
         }
 
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginErrorReadLine();
-        var line = server.StandardOutput.ReadLineAsync();
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
         if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int number))
         {
-            Display = $":{number}";
+            display = $":{number}";
+            return process;
         }
-    }
 
-    /// <summary>The display to open windows on, or null when there is none.</summary>
-    public string? Display { get; }
+        if (!process.HasExited)
+        {
+            process.Kill();
+        }
+
+        process.Dispose();
+        return null;
+    }
 
     public void Dispose()
     {
