@@ -40,6 +40,9 @@ internal sealed class Spinner : Component
     private Color tint;
 
     [Setting]
+    private Quaternion tilt = Quaternion.Identity;
+
+    [Setting]
     private Spinner? partner;
 
     [Setting]
@@ -75,6 +78,8 @@ internal sealed class Spinner : Component
     public Vector3 Axis => axis;
 
     public Color Tint => tint;
+
+    public Quaternion Tilt => tilt;
 
     public Spinner? Partner => partner;
 
@@ -142,4 +147,10 @@ internal sealed class AssetFolder : IDisposable
     }
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
+}
+
+/// <summary>Registers a clip the way the game registers what it synthesizes.</summary>
+internal sealed class ChimeResources : IResourceSource
+{
+    public void Register(World world) => world.Resources.Add("Chime", new AudioClip("Chime", new float[4], 1000));
 }
