@@ -52,8 +52,9 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
         return new RaylibAudioBackend(ready);
     }
 
-    /// <summary>Whether the native sound of a source is sounding now (for tests and diagnostics).</summary>
-    public bool IsSounding(AudioSource source) => IsReady && voices.TryGetValue(source, out var v) && v.Clip is not null && Raylib.IsSoundPlaying(v.Sound);
+    /// <summary>What the backend has done with a source's native sound so far; null while it has no voice.</summary>
+    public VoiceState? StateOf(AudioSource source) =>
+        voices.TryGetValue(source, out var v) ? new VoiceState(v.Clip, v.Starts, v.Stops, v.Volume, v.Pitch) : null;
 
     public void Run(World world, FramePhase phase)
     {
@@ -171,16 +172,25 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
                 voice.PlayCount = source.PlayCount;
                 Raylib.StopSound(voice.Sound);
                 Raylib.PlaySound(voice.Sound);
+                voice.Starts++;
+                voice.Active = true;
             }
             else if (source.Loop && !Raylib.IsSoundPlaying(voice.Sound))
             {
                 Raylib.PlaySound(voice.Sound);
+                voice.Starts++;
             }
         }
-        else if (source.PlaybackTime == 0f && Raylib.IsSoundPlaying(voice.Sound))
+        else if (voice.Active)
         {
-            // Stopped by the game (a clip that ran out keeps its time and is left to finish its last samples).
-            Raylib.StopSound(voice.Sound);
+            voice.Active = false;
+
+            // Stopped by the game; a clip that ran out keeps its time and is left to finish its last samples.
+            if (source.PlaybackTime == 0f)
+            {
+                Raylib.StopSound(voice.Sound);
+                voice.Stops++;
+            }
         }
     }
 
@@ -225,6 +235,7 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
         Raylib.StopSound(voice.Sound);
         Raylib.UnloadSoundAlias(voice.Sound);
         voice.Clip = null;
+        voice.Active = false;
         voice.PlayCount = -1;
         voice.Volume = -1f;
         voice.Pitch = -1f;
@@ -238,5 +249,8 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
         public float Volume = -1f;
         public float Pitch = -1f;
         public int SeenFrame;
+        public bool Active;
+        public int Starts;
+        public int Stops;
     }
 }

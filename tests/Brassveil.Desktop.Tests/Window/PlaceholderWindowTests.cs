@@ -24,7 +24,7 @@ public sealed class PlaceholderWindowTests(XvfbFixture display) : IClassFixture<
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = temp.File("empty.conf"), ["HOME"] = temp.Path },
             TimeSpan.FromSeconds(60));
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / {result.Output}");
         Assert.True(CountLines(result.Output, RaylibAudioBackend.SilentMessage) <= 1, result.Output);
         Assert.DoesNotContain("[Error]", result.Errors, StringComparison.Ordinal);
 
