@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Brassveil.Runtime;
 
 /// <summary>Settings a world starts with.</summary>
@@ -71,6 +73,9 @@ public sealed class World
 
     public IPhysicsSimulation? Physics { get; set; }
 
+    /// <summary>Reads authored scenes, templates and data assets; set by <see cref="SceneDataLoader.Install"/>.</summary>
+    public SceneDataLoader? SceneData { get; set; }
+
     /// <summary>Set by a quit request; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -113,6 +118,16 @@ public sealed class World
         o.SetParentInternal(parent);
         return o;
     }
+
+    /// <summary>
+    /// A new copy of a template (<c>assets/templates/&lt;Name&gt;.json</c>) under <paramref name="parent"/>,
+    /// or at the root of the active scene; alive at once if its place is. Null, with a logged error, when
+    /// the template is missing or broken.
+    /// </summary>
+    public SceneObject? Instantiate(string template, SceneObject? parent = null) => InstantiateAt(template, null, parent);
+
+    /// <summary>A new copy of a template, placed at a local position before its components come alive.</summary>
+    public SceneObject? Instantiate(string template, Vector3 localPosition, SceneObject? parent = null) => InstantiateAt(template, localPosition, parent);
 
     /// <summary>Marks the object and its subtree destroyed at once; they are removed at the end of the frame.</summary>
     public void Destroy(SceneObject? o)
@@ -205,6 +220,25 @@ public sealed class World
 
         // 9. Removal of what was destroyed.
         Lifecycle.RemoveDestroyed();
+    }
+
+    private SceneObject? InstantiateAt(string template, Vector3? localPosition, SceneObject? parent)
+    {
+        if (SceneData is null)
+        {
+            Log.Error($"Template '{template}' couldn't be instantiated because no scene data is installed", parent);
+            return null;
+        }
+
+        try
+        {
+            return SceneData.Instantiate(template, parent, localPosition);
+        }
+        catch (SceneDataException e)
+        {
+            Log.Error($"Template '{template}' couldn't be instantiated: {e.Message}", parent);
+            return null;
+        }
     }
 
     private void RunPhysicsSteps()

@@ -24,10 +24,16 @@ public static class FieldJson
     public static JsonSerializerOptions Options { get; } = CreateOptions();
 
     /// <summary>Options with the field rules, plus converters a caller adds (scene references).</summary>
-    public static JsonSerializerOptions CreateOptions(params JsonConverter[] converters)
+    public static JsonSerializerOptions CreateOptions(params JsonConverter[] converters) => Create(JsonUnmappedMemberHandling.Skip, converters);
+
+    /// <summary>Like <see cref="CreateOptions"/>, but a key that names no field fails the read: authored data is checked, saved data is not.</summary>
+    public static JsonSerializerOptions CreateStrictOptions(params JsonConverter[] converters) => Create(JsonUnmappedMemberHandling.Disallow, converters);
+
+    private static JsonSerializerOptions Create(JsonUnmappedMemberHandling unmapped, JsonConverter[] converters)
     {
         var options = new JsonSerializerOptions
         {
+            UnmappedMemberHandling = unmapped,
             WriteIndented = false,
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             AllowTrailingCommas = false,
@@ -164,7 +170,7 @@ public static class FieldJson
         return null;
     }
 
-    private static bool IsRecord(Type type) =>
+    internal static bool IsRecord(Type type) =>
         type.IsClass
         && type != typeof(string)
         && !type.IsArray
@@ -177,6 +183,6 @@ public static class FieldJson
         && !IsFrameworkType(type)
         && type.GetConstructor(Type.EmptyTypes) is not null;
 
-    private static bool IsFrameworkType(Type type) =>
+    internal static bool IsFrameworkType(Type type) =>
         type.Namespace is { } ns && (ns == "System" || ns.StartsWith("System.", StringComparison.Ordinal)) && ns != "System.Numerics";
 }

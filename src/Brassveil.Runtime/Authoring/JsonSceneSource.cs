@@ -1,0 +1,17 @@
+namespace Brassveil.Runtime;
+
+/// <summary>A scene authored as <c>assets/scenes/&lt;Name&gt;.json</c>, read afresh at every load.</summary>
+public sealed class JsonSceneSource : ISceneSource
+{
+    private readonly SceneDataLoader loader;
+
+    internal JsonSceneSource(SceneDataLoader loader, string name)
+    {
+        this.loader = loader;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public void Build(World world, Scene scene) => loader.BuildScene(Name, scene);
+}

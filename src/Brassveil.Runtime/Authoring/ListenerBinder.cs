@@ -1,0 +1,191 @@
+using System.Linq.Expressions;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// Binds the listeners that scene data lists for a bindable event. Each is compiled once, at load,
+/// into a delegate that calls the target directly, so invoking the event costs no reflection.
+/// </summary>
+internal static class ListenerBinder
+{
+    private static readonly HashSet<string> Keys = ["target", "component", "method", "argument"];
+
+    public static void Bind(SceneDataLoader loader, object owner, FieldInfo field, JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw new JsonException("listeners are written as an array of { \"target\", \"component\", \"method\" }");
+        }
+
+        var evt = (IBindableEvent?)field.GetValue(owner);
+        if (evt is null)
+        {
+            evt = (IBindableEvent)Activator.CreateInstance(field.FieldType)!;
+            field.SetValue(owner, evt);
+        }
+
+        var (argTypes, addListener) = Signature(evt.GetType());
+        int index = 0;
+        foreach (var entry in list.EnumerateArray())
+        {
+            Delegate listener;
+            try
+            {
+                listener = Compile(loader, entry, argTypes);
+            }
+            catch (JsonException e)
+            {
+                throw new JsonException($"listener {index}: {e.Message}", e);
+            }
+
+            addListener.Invoke(evt, [listener]);
+            index++;
+        }
+    }
+
+    private static (Type[] ArgTypes, MethodInfo AddListener) Signature(Type eventType)
+    {
+        for (var t = eventType; t is not null; t = t.BaseType)
+        {
+            if (t == typeof(GameEvent) || (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(GameEvent<>) || t.GetGenericTypeDefinition() == typeof(GameEvent<,>))))
+            {
+                var args = t.IsGenericType ? t.GetGenericArguments() : [];
+                return (args, t.GetMethod(nameof(GameEvent.AddListener))!);
+            }
+        }
+
+        throw new JsonException($"{eventType.Name} is not a GameEvent, so scene data cannot bind its listeners");
+    }
+
+    private static Delegate Compile(SceneDataLoader loader, JsonElement entry, Type[] argTypes)
+    {
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw new JsonException("a listener is written as { \"target\", \"component\", \"method\" }");
+        }
+
+        foreach (var p in entry.EnumerateObject())
+        {
+            if (!Keys.Contains(p.Name))
+            {
+                throw new JsonException($"unknown listener key '{p.Name}'");
+            }
+        }
+
+        string target = RequiredString(entry, "target");
+        string componentName = RequiredString(entry, "component");
+        string methodName = RequiredString(entry, "method");
+        string what = $"{target} {componentName}.{methodName}";
+
+        var obj = loader.ResolveObject(target);
+        object instance = componentName switch
+        {
+            "SceneObject" => obj,
+            "Transform" => obj.Transform,
+            _ => FindComponent(loader, obj, target, componentName),
+        };
+
+        var candidates = instance.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+            .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition)
+            .ToList();
+        if (instance.GetType().GetProperty(methodName, BindingFlags.Public | BindingFlags.Instance)?.SetMethod is { IsPublic: true } setter)
+        {
+            candidates.Add(setter);
+        }
+
+        if (candidates.Count == 0)
+        {
+            throw new JsonException($"{componentName} has no public method or settable property '{methodName}' ({what})");
+        }
+
+        var parameters = argTypes.Select(Expression.Parameter).ToArray();
+        MethodInfo chosen;
+        Expression[] callArgs;
+        if (entry.TryGetProperty("argument", out var argument))
+        {
+            var oneArg = candidates.Where(m => m.GetParameters().Length == 1).ToList();
+            chosen = (oneArg.Count == 1 ? oneArg[0] : oneArg.FirstOrDefault(m => Fits(argument.ValueKind, m.GetParameters()[0].ParameterType)))
+                ?? throw new JsonException($"{componentName}.{methodName} takes no single argument of that kind ({what})");
+            var type = chosen.GetParameters()[0].ParameterType;
+            object? value = JsonSerializer.Deserialize(argument, type, loader.Options);
+            callArgs = [Expression.Constant(value, type)];
+        }
+        else
+        {
+            chosen = candidates.FirstOrDefault(m => TakesEventArguments(m, argTypes))
+                ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
+                ?? throw new JsonException(
+                    $"{componentName}.{methodName} takes neither the event's argument ({string.Join(", ", argTypes.Select(t => t.Name))}) nor nothing; give it an \"argument\" ({what})");
+            var ps = chosen.GetParameters();
+            callArgs = new Expression[ps.Length];
+            for (int i = 0; i < ps.Length; i++)
+            {
+                callArgs[i] = ps[i].ParameterType == argTypes[i] ? parameters[i] : Expression.Convert(parameters[i], ps[i].ParameterType);
+            }
+        }
+
+        var call = Expression.Call(Expression.Constant(instance, instance.GetType()), chosen, callArgs);
+        var delegateType = argTypes.Length switch
+        {
+            0 => typeof(Action),
+            1 => typeof(Action<>).MakeGenericType(argTypes),
+            _ => typeof(Action<,>).MakeGenericType(argTypes),
+        };
+        return Expression.Lambda(delegateType, call, parameters).Compile();
+    }
+
+    private static Component FindComponent(SceneDataLoader loader, SceneObject obj, string target, string componentName)
+    {
+        Type type;
+        try
+        {
+            type = loader.Catalog.Component(componentName);
+        }
+        catch (KeyNotFoundException e)
+        {
+            throw new JsonException(e.Message);
+        }
+
+        return obj.Components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed)
+            ?? throw new JsonException($"'{target}' has no {componentName} component");
+    }
+
+    private static bool TakesEventArguments(MethodInfo m, Type[] argTypes)
+    {
+        var ps = m.GetParameters();
+        if (ps.Length != argTypes.Length || argTypes.Length == 0)
+        {
+            return false;
+        }
+
+        for (int i = 0; i < ps.Length; i++)
+        {
+            var p = ps[i].ParameterType;
+            if (!p.IsAssignableFrom(argTypes[i]) && !(IsNumber(p) && IsNumber(argTypes[i])))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool Fits(JsonValueKind kind, Type type) => kind switch
+    {
+        JsonValueKind.True or JsonValueKind.False => type == typeof(bool),
+        JsonValueKind.Number => IsNumber(type) || type.IsEnum,
+        JsonValueKind.String => !IsNumber(type) && type != typeof(bool),
+        JsonValueKind.Null => !type.IsValueType,
+        _ => !IsNumber(type) && type != typeof(bool) && type != typeof(string),
+    };
+
+    private static bool IsNumber(Type t) =>
+        t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
+
+    private static string RequiredString(JsonElement entry, string key) =>
+        entry.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
+            ? s
+            : throw new JsonException($"a listener needs a \"{key}\" string");
+}

@@ -1,0 +1,55 @@
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// Something the UI pass draws inside its object's <see cref="UIRect"/>: an image or a text
+/// label. It has a colour and a pointer-target flag; a graphic with the flag set takes pointer
+/// presses that land on its rect (and hides what lies beneath from them).
+/// </summary>
+public abstract class Graphic : Component
+{
+    [Setting]
+    private Color color = Color.White;
+
+    [Setting]
+    private bool pointerTarget = true;
+
+    public Color Color
+    {
+        get => color;
+        set => color = value;
+    }
+
+    /// <summary>The colour's alpha, leaving red, green and blue as they are.</summary>
+    public float Alpha
+    {
+        get => color.a;
+        set => color.a = value;
+    }
+
+    /// <summary>Whether pointer presses on this graphic stop here.</summary>
+    public bool PointerTarget
+    {
+        get => pointerTarget;
+        set => pointerTarget = value;
+    }
+
+    /// <summary>The rect this graphic fills; null (and nothing drawn) when its object has none.</summary>
+    public UIRect? Rect => SceneObject.GetComponent<UIRect>();
+
+    /// <summary>The colour to draw with: alpha multiplied by every canvas group above.</summary>
+    public Color DrawColor
+    {
+        get
+        {
+            var c = color;
+            c.a *= CanvasGroup.AlphaAt(SceneObject);
+            return c;
+        }
+    }
+
+    public void SetColor(Color value) => color = value;
+
+    public void SetAlpha(float value) => color.a = value;
+
+    public void SetPointerTarget(bool value) => pointerTarget = value;
+}

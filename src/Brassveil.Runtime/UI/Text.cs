@@ -1,0 +1,111 @@
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// A text label drawn in its rect. With rich text on, colour tags
+/// (<c>&lt;color=#RRGGBB&gt;…&lt;/color&gt;</c>) colour parts of it; <see cref="Runs"/> holds the
+/// text cut into coloured runs, parsed again only when the text changes. The font is a name in
+/// the host's fonts (empty for the game's default font); sizes are in canvas units.
+/// </summary>
+public sealed class Text : Graphic
+{
+    private readonly List<TextRun> runs = [];
+
+    [Setting]
+    private string text = string.Empty;
+
+    [Setting]
+    private string font = string.Empty;
+
+    [Setting]
+    private float fontSize = 48f;
+
+    [Setting]
+    private TextAlignment alignment = TextAlignment.MiddleCenter;
+
+    [Setting]
+    private bool richText = true;
+
+    [Setting]
+    private bool wrap = true;
+
+    private string? parsedText;
+    private bool parsedRich;
+
+    /// <summary>The text as set, tags included.</summary>
+    public string Content
+    {
+        get => text;
+        set => text = value ?? string.Empty;
+    }
+
+    public string Font
+    {
+        get => font;
+        set => font = value ?? string.Empty;
+    }
+
+    /// <summary>Line height in canvas units.</summary>
+    public float FontSize
+    {
+        get => fontSize;
+        set => fontSize = value;
+    }
+
+    public TextAlignment Alignment
+    {
+        get => alignment;
+        set => alignment = value;
+    }
+
+    /// <summary>Whether colour tags colour the text; off, they show as typed.</summary>
+    public bool RichText
+    {
+        get => richText;
+        set => richText = value;
+    }
+
+    /// <summary>Whether long lines break at spaces to fit the rect's width; off, they run past it.</summary>
+    public bool Wrap
+    {
+        get => wrap;
+        set => wrap = value;
+    }
+
+    /// <summary>The text cut into runs of one colour, in order.</summary>
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            if (!ReferenceEquals(parsedText, text) || parsedRich != richText)
+            {
+                Reparse();
+            }
+
+            return runs;
+        }
+    }
+
+    /// <summary>The text as shown, tags removed.</summary>
+    public string PlainText => richText ? Brassveil.Runtime.RichText.Strip(text) : text;
+
+    public void SetText(string value) => Content = value;
+
+    private void Reparse()
+    {
+        if (richText)
+        {
+            Brassveil.Runtime.RichText.Parse(text, runs);
+        }
+        else
+        {
+            runs.Clear();
+            if (text.Length > 0)
+            {
+                runs.Add(new TextRun(text, false, default));
+            }
+        }
+
+        parsedText = text;
+        parsedRich = richText;
+    }
+}
