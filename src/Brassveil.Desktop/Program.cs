@@ -2,9 +2,5 @@ namespace Brassveil.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
-    {
-        Console.Error.WriteLine("The desktop host is not built yet.");
-        return args.Length == 0 ? 1 : 1;
-    }
+    public static int Main(string[] args) => DesktopApp.Run(args, new PlaceholderContent());
 }

@@ -10,7 +10,7 @@ namespace Brassveil.Runtime;
 /// </summary>
 internal static class ListenerBinder
 {
-    private static readonly HashSet<string> Keys = ["target", "component", "method", "argument"];
+    private static readonly HashSet<string> Keys = ["target", "component", "asset", "method", "argument"];
 
     public static void Bind(SceneDataLoader loader, object owner, FieldInfo field, JsonElement list)
     {
@@ -74,18 +74,36 @@ internal static class ListenerBinder
             }
         }
 
-        string target = RequiredString(entry, "target");
-        string componentName = RequiredString(entry, "component");
         string methodName = RequiredString(entry, "method");
-        string what = $"{target} {componentName}.{methodName}";
-
-        var obj = loader.ResolveObject(target);
-        object instance = componentName switch
+        string componentName;
+        string what;
+        object instance;
+        if (entry.TryGetProperty("asset", out _))
         {
-            "SceneObject" => obj,
-            "Transform" => obj.Transform,
-            _ => FindComponent(loader, obj, target, componentName),
-        };
+            // A data asset as the target: the profile's setters are called this way.
+            if (entry.TryGetProperty("target", out _) || entry.TryGetProperty("component", out _))
+            {
+                throw new JsonException("a listener names either an \"asset\" or a \"target\" with its \"component\"");
+            }
+
+            string assetName = RequiredString(entry, "asset");
+            instance = loader.Resolve(typeof(DataAsset), assetName);
+            componentName = instance.GetType().Name;
+            what = $"asset {assetName} {componentName}.{methodName}";
+        }
+        else
+        {
+            string target = RequiredString(entry, "target");
+            componentName = RequiredString(entry, "component");
+            what = $"{target} {componentName}.{methodName}";
+            var obj = loader.ResolveObject(target);
+            instance = componentName switch
+            {
+                "SceneObject" => obj,
+                "Transform" => obj.Transform,
+                _ => FindComponent(loader, obj, target, componentName),
+            };
+        }
 
         var candidates = instance.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition)

@@ -34,7 +34,8 @@ public sealed class Transform
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            // A unit quaternion is kept as given, so a rotation read back and set again is the same bits.
+            localRotation = MathF.Abs(value.LengthSquared() - 1f) < 1e-6f ? value : Quaternion.Normalize(value);
             eulerHintValid = false;
         }
     }

@@ -10,7 +10,7 @@ public enum MeshShape
 }
 
 /// <summary>Draws a primitive shape of unit size, scaled by the object's transform, in the world pass.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : Component, IWorldDrawable
 {
     [Setting]
     private MeshShape shape = MeshShape.Box;

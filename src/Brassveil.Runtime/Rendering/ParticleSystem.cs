@@ -6,7 +6,7 @@ namespace Brassveil.Runtime;
 /// Emits particles on request. Each lives <c>lifetime</c> seconds, flies at <c>speed</c> in a
 /// random direction of the plane, and fades from <c>startColor</c> to <c>endColor</c>.
 /// </summary>
-public sealed class ParticleSystem : Component
+public sealed class ParticleSystem : Component, IWorldDrawable
 {
     [Setting]
     private float lifetime = 0.6f;
@@ -26,6 +26,9 @@ public sealed class ParticleSystem : Component
     [Setting]
     private int maxParticles = 256;
 
+    [Setting]
+    private int sortingOrder;
+
     private Particle[] particles = [];
     private int count;
 
@@ -43,7 +46,51 @@ public sealed class ParticleSystem : Component
     /// <summary>Every particle emitted since creation.</summary>
     public int EmittedTotal { get; private set; }
 
-    public float Size => size;
+    /// <summary>Diameter of one particle in game units.</summary>
+    public float Size
+    {
+        get => size;
+        set => size = value;
+    }
+
+    /// <summary>Seconds of game time a particle lives.</summary>
+    public float Lifetime
+    {
+        get => lifetime;
+        set => lifetime = value;
+    }
+
+    /// <summary>Top speed of a new particle in game units per second; each draws between half of it and all of it.</summary>
+    public float Speed
+    {
+        get => speed;
+        set => speed = value;
+    }
+
+    public Color StartColor
+    {
+        get => startColor;
+        set => startColor = value;
+    }
+
+    public Color EndColor
+    {
+        get => endColor;
+        set => endColor = value;
+    }
+
+    /// <summary>Particles alive at once at most; emissions beyond it are counted but not shown.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set => maxParticles = Math.Max(0, value);
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
 
     public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, count);
 
@@ -54,6 +101,7 @@ public sealed class ParticleSystem : Component
         if (particles.Length != maxParticles)
         {
             Array.Resize(ref particles, maxParticles);
+            count = Math.Min(count, maxParticles);
         }
 
         var origin = Transform.Position;

@@ -17,7 +17,7 @@ public sealed class Sprite
         ArgumentNullException.ThrowIfNull(texture);
         if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > texture.Width || y + height > texture.Height)
         {
-            throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}': {x},{y} {width}x{height} does not fit texture {texture}");
+            throw new ArgumentOutOfRangeException(nameof(width), $"sprite '{name}': {x},{y} {width}x{height} does not fit texture '{texture.Name}' ({texture.Width}x{texture.Height})");
         }
 
         Name = name;
@@ -59,5 +59,6 @@ public sealed class Sprite
         return this;
     }
 
-    public override string ToString() => $"{Name} ({Texture.Name} {X},{Y} {Width}x{Height})";
+    /// <summary>The name, as scene data writes a sprite.</summary>
+    public override string ToString() => Name;
 }

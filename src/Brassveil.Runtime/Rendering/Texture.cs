@@ -147,7 +147,8 @@ public sealed class Texture
         return this;
     }
 
-    public override string ToString() => $"{Name} ({Width}x{Height})";
+    /// <summary>The name, as scene data writes a texture.</summary>
+    public override string ToString() => Name;
 
     private void Write(int index, Color color)
     {

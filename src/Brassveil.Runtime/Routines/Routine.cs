@@ -28,8 +28,8 @@ public sealed class Routine
 
     internal IAsyncOperation? AwaitedOperation { get; set; }
 
-    /// <summary>A routine waiting for this one to end.</summary>
-    internal Routine? Waiter { get; set; }
+    /// <summary>Routines waiting for this one to end, in the order they began to wait; made on first use.</summary>
+    internal List<Routine>? Waiters { get; set; }
 }
 
 internal enum WaitKind

@@ -43,6 +43,7 @@ public sealed class RoutineScheduler
 
         owned.Add(routine);
         RunningCount++;
+        ReserveWaitLists(RunningCount);
         Step(routine);
         return routine;
     }
@@ -67,6 +68,23 @@ public sealed class RoutineScheduler
         while (owned.Count > 0)
         {
             End(owned[^1]);
+        }
+    }
+
+    /// <summary>
+    /// A routine waits in one list at a time, so lists that hold every running routine never grow
+    /// in the middle of a frame, whichever waits the routines happen to pile up in.
+    /// </summary>
+    private void ReserveWaitLists(int count)
+    {
+        if (frameWaiters.Capacity >= count && physicsWaiters.Capacity >= count && endOfFrameWaiters.Capacity >= count)
+        {
+            return;
+        }
+
+        foreach (var list in (ReadOnlySpan<List<Routine>>)[frameWaiters, frameProcessing, physicsWaiters, physicsProcessing, endOfFrameWaiters, endOfFrameProcessing])
+        {
+            list.EnsureCapacity(count);
         }
     }
 
@@ -165,7 +183,7 @@ public sealed class RoutineScheduler
                 else
                 {
                     r.Kind = WaitKind.Routine;
-                    other.Waiter = r;
+                    (other.Waiters ??= []).Add(r);
                 }
 
                 break;
@@ -206,11 +224,17 @@ public sealed class RoutineScheduler
             }
         }
 
-        if (r.Waiter is { IsRunning: true } waiter)
+        if (r.Waiters is { Count: > 0 } waiters)
         {
-            // The parent picks up in the same moment its child ends.
-            r.Waiter = null;
-            Step(waiter);
+            // Those waiting pick up in the same moment the routine ends.
+            r.Waiters = null;
+            foreach (var waiter in waiters)
+            {
+                if (waiter.IsRunning && waiter.Kind == WaitKind.Routine)
+                {
+                    Step(waiter);
+                }
+            }
         }
     }
 }

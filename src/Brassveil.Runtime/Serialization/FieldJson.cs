@@ -120,8 +120,21 @@ public static class FieldJson
             p.Set = fallback is null ? field.SetValue : (o, v) => field.SetValue(o, v ?? fallback());
             if (IsRecord(field.FieldType))
             {
-                // Nested records are overwritten key by key like the root, not replaced.
+                // Nested records are overwritten key by key like the root, not replaced. Populating
+                // reads the field and never sets it, so a null field gets its fresh record first;
+                // otherwise the keys would be read into a record that nothing keeps.
                 p.ObjectCreationHandling = JsonObjectCreationHandling.Populate;
+                p.Get = o =>
+                {
+                    var value = field.GetValue(o);
+                    if (value is null)
+                    {
+                        value = fallback!();
+                        field.SetValue(o, value);
+                    }
+
+                    return value;
+                };
             }
 
             info.Properties.Add(p);

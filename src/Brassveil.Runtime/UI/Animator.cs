@@ -181,8 +181,13 @@ public sealed class Animator : Component
                 break;
             }
 
-            if (TakeEnd(stateTime - length))
+            if (HasEndTransition())
             {
+                // The state played out: its last pose stays on whatever the next state leaves alone.
+                float overshoot = stateTime - length;
+                stateTime = length;
+                Apply();
+                TakeEnd(overshoot);
                 continue;
             }
 
@@ -213,18 +218,29 @@ public sealed class Animator : Component
         return false;
     }
 
-    private bool TakeEnd(float overshoot)
+    private bool HasEndTransition()
+    {
+        foreach (var t in validTransitions)
+        {
+            if (t.Trigger.Length == 0 && (t.From < 0 || t.From == current))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private void TakeEnd(float overshoot)
     {
         foreach (var t in validTransitions)
         {
             if (t.Trigger.Length == 0 && (t.From < 0 || t.From == current))
             {
                 Enter(t.To, overshoot);
-                return true;
+                return;
             }
         }
-
-        return false;
     }
 
     private void Apply()

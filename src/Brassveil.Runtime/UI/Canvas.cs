@@ -24,6 +24,8 @@ public sealed class Canvas : Component
     [Setting]
     private int sortingOrder;
 
+    private Vector2 lastSize;
+
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
@@ -85,6 +87,19 @@ public sealed class Canvas : Component
             var half = Size * 0.5f;
             return new RectBounds(-half, half);
         }
+    }
+
+    /// <summary>
+    /// Drives the transform and tells whether the canvas changed size since the last call, in
+    /// which case every rect below needs placing again (the screen turned or the window resized).
+    /// </summary>
+    internal bool Refresh()
+    {
+        DriveTransform();
+        var size = Size;
+        bool changed = size != lastSize;
+        lastSize = size;
+        return changed;
     }
 
     /// <summary>Puts the canvas's transform at the centre of canvas space, unscaled and unturned.</summary>

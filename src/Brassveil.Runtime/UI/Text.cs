@@ -20,7 +20,7 @@ public sealed class Text : Graphic
     private float fontSize = 48f;
 
     [Setting]
-    private TextAlignment alignment = TextAlignment.MiddleCenter;
+    private TextAnchor alignment = TextAnchor.MiddleCenter;
 
     [Setting]
     private bool richText = true;
@@ -51,7 +51,7 @@ public sealed class Text : Graphic
         set => fontSize = value;
     }
 
-    public TextAlignment Alignment
+    public TextAnchor Alignment
     {
         get => alignment;
         set => alignment = value;

@@ -38,6 +38,7 @@ public sealed class UISystem : IFrameSystem
     {
         if (phase == FramePhase.AfterInput)
         {
+            RefreshCanvases(world);
             RoutePointer(world);
         }
     }
@@ -91,6 +92,32 @@ public sealed class UISystem : IFrameSystem
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Rects read their place lazily, but components also read plain transforms (a glide to an
+    /// item): after a canvas changes size, every rect below it is placed again at once.
+    /// </summary>
+    private void RefreshCanvases(World world)
+    {
+        CollectCanvases(world, canvases);
+        foreach (var canvas in canvases)
+        {
+            if (canvas.Refresh())
+            {
+                SyncRects(canvas.SceneObject);
+            }
+        }
+    }
+
+    private static void SyncRects(SceneObject o)
+    {
+        o.GetComponent<UIRect>()?.SyncWithAncestors();
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            SyncRects(children[i]);
+        }
     }
 
     private static void CollectGraphics(SceneObject o, List<Graphic> into)

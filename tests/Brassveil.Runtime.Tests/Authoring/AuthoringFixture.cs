@@ -20,6 +20,8 @@ internal sealed class Rules : DataAsset
 {
     public int lives = 3;
     public string title = "untitled";
+
+    public void SetLives(int value) => lives = value;
 }
 
 /// <summary>A component with one setting of every kind scene data can write.</summary>

@@ -17,7 +17,8 @@ public sealed class SceneDataLoaderTests : IDisposable
                   { "target": "Board", "component": "Counter", "method": "Add" },
                   { "target": "./Axle", "component": "Counter", "method": "Ping" },
                   { "target": "Board", "component": "Counter", "method": "Label", "argument": "scored" },
-                  { "target": "Hidden", "component": "SceneObject", "method": "SetActive", "argument": true }
+                  { "target": "Hidden", "component": "SceneObject", "method": "SetActive", "argument": true },
+                  { "asset": "Rules", "method": "SetLives" }
                 ],
                 "onHit": [ { "target": "Board", "component": "Counter", "method": "Add", "argument": 7 } ]
             } }
@@ -108,6 +109,7 @@ public sealed class SceneDataLoaderTests : IDisposable
         Assert.Equal(["ping"], axle.Calls);
         Assert.Equal("scored", board.Label);
         Assert.True(scene.Find("Hidden")!.ActiveSelf);
+        Assert.Equal(3, spinner.Asset!.lives);
         Assert.Equal(["1 1 scored"], order);
     }
 
@@ -159,6 +161,7 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "onHit": [ { "target": "A", "component": "Spinner", "method": "Nope" } ] } } ] }""", "field 'onHit': listener 0: Spinner has no public method or settable property 'Nope'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Counter" }, { "type": "Spinner", "settings": { "onScore": [ { "target": "A", "component": "Counter", "method": "Label" } ] } } ] }""", "field 'onScore': listener 0: Counter.Label takes neither the event's argument (Int32) nor nothing")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "onHit": [ { "target": "A", "component": "Counter", "method": "Ping" } ] } } ] }""", "field 'onHit': listener 0: 'A' has no Counter component")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "onHit": [ { "asset": "Rules", "method": "Reset" } ] } } ] }""", "field 'onHit': listener 0: Rules has no public method or settable property 'Reset'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Ghost" } ] }""", "object 'A', component Ghost, field 'type': no component class named 'Ghost'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "limits": { "mx": 1 } } } ] }""", "component Spinner, field 'limits.mx': The JSON property 'mx' could not be mapped")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "tint": "red" } } ] }""", "field 'tint': a colour is written")]

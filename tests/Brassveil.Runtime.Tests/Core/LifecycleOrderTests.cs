@@ -75,6 +75,73 @@ public sealed class LifecycleOrderTests
         Assert.Equal("r:destroyed", calls[^1]);
     }
 
+    [Fact]
+    public void DisabledComponentGetsItsFirstFrameOnlyOnceEnabledAndIsNeverCreatedTwice()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var o = host.World.CreateObject("O");
+        var r = new Recorder { Calls = calls, Label = "r", Enabled = false };
+        o.AddComponent(r);
+        host.Step(2);
+        Assert.Equal(["r:created"], calls);
+
+        r.Enabled = true;
+        host.Step();
+        r.Enabled = false;
+        o.SetActive(false);
+        o.SetActive(true);
+        host.Step();
+        r.Enabled = true;
+        host.Step();
+
+        Assert.Equal(["r:created", "r:enabled", "r:first", "r:frame", "r:disabled", "r:enabled"], calls);
+    }
+
+    [Fact]
+    public void ComponentAddedDuringAFrameStartsOnTheNextAndDestructionWaitsForTheFrameEnd()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var spawner = host.World.CreateObject("S").AddComponent<Spawner>();
+        spawner.Make = o => o.AddComponent(new Recorder { Calls = calls, Label = "new" });
+        host.Step();
+        Assert.Equal(["new:created", "new:enabled"], calls);
+        host.Step();
+        Assert.Equal(["new:created", "new:enabled", "new:first", "new:frame"], calls);
+
+        var target = spawner.Made!;
+        spawner.Make = o => o.World.Destroy(target);
+        spawner.Fire = true;
+        host.Step();
+        // Destroyed during the frame: disabled at once, gone once the frame ends.
+        Assert.True(target.IsDestroyed);
+        Assert.Equal(["new:disabled", "new:destroyed"], calls[^2..]);
+        Assert.DoesNotContain(target, host.World.Scenes.ActiveScene!.Roots);
+        Assert.DoesNotContain(host.World.Lifecycle.Live, c => c is Recorder);
+    }
+
+    private sealed class Spawner : Component
+    {
+        public Action<SceneObject>? Make { get; set; }
+
+        public SceneObject? Made { get; private set; }
+
+        public bool Fire { get; set; } = true;
+
+        protected override void OnFrame()
+        {
+            if (!Fire)
+            {
+                return;
+            }
+
+            Fire = false;
+            Made ??= World.CreateObject("Made");
+            Make?.Invoke(Made);
+        }
+    }
+
     private sealed class Waiter : Component
     {
         public int ResumedAtFrame { get; private set; } = -1;

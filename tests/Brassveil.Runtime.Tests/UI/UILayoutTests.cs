@@ -87,6 +87,10 @@ public sealed class UILayoutTests
         // Landscape, matching width: the canvas is 1080 x 607.5 units, drawn 1.78 pixels per unit.
         ui.World.Platform.ScreenWidth = 1920;
         ui.World.Platform.ScreenHeight = 1080;
+
+        // Plain transforms catch up within the next frame, before any component reads them.
+        ui.Host.Step();
+        AssertClose(new Vector3(0f, 607.5f, 0f), topLeft.Transform.Position);
         AssertBounds(new Vector2(0f, 507.5f), new Vector2(100f, 607.5f), topLeft.WorldBounds);
         AssertBounds(new Vector2(0f, 902.2222f), new Vector2(177.7778f, 1080f), topLeft.ScreenBounds);
     }

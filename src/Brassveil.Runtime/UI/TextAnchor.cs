@@ -1,7 +1,7 @@
 namespace Brassveil.Runtime;
 
-/// <summary>Where a label's lines sit in its rect.</summary>
-public enum TextAlignment
+/// <summary>Where a UI label's lines sit in its rect: a corner, an edge's middle or the centre.</summary>
+public enum TextAnchor
 {
     UpperLeft,
     UpperCenter,

@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using Brassveil.Runtime;
+using Raylib_cs;
+
+namespace Brassveil.Desktop;
+
+/// <summary>
+/// Runs one game in a window (or headless): builds the world and its engine systems, opens the
+/// first scene, drives frames, and writes the screenshot and statistics asked for on the way out.
+/// </summary>
+internal sealed class DesktopHost(HostOptions options, IGameContent content)
+{
+    private const double FrameBudgetSeconds = 1.0 / 60.0;
+
+    /// <summary>Set once a windowed run is set up; the benchmark reads the renderer through it.</summary>
+    public FrameRenderer? Renderer { get; private set; }
+
+    public World? World { get; private set; }
+
+    /// <summary>Called after every frame (benchmarks, tests).</summary>
+    public Action<World>? AfterFrame { get; init; }
+
+    public int Run()
+    {
+        var platform = new PlatformInfo
+        {
+            Platform = PlatformDetection.Current,
+            IsDevelopment = options.Development,
+            PersistentDataPath = options.DataDirectory is { } dir ? Path.GetFullPath(dir) : PersistentDataFolder.ForThisSystem(PlatformDetection.Current),
+        };
+
+        try
+        {
+            Directory.CreateDirectory(platform.PersistentDataPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"The data folder '{platform.PersistentDataPath}' cannot be created: {e.Message}");
+            return DesktopApp.StartFailed;
+        }
+
+        return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
+    }
+
+    private int RunHeadless(PlatformInfo platform)
+    {
+        var world = new World(new WorldOptions { Seed = options.Seed, Timer = new FixedFrameTimer(1f / 60f), AssetFolder = content.AssetFolder, Platform = platform });
+        World = world;
+        ConsoleLog.Attach(world.Log);
+        world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
+        world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
+        world.SetService<IClipboard>(new MemoryClipboard());
+        if (!OpenFirstScene(world))
+        {
+            return DesktopApp.BadArguments;
+        }
+
+        var stats = new FrameStats(options.Frames ?? 1024);
+        while (!world.QuitRequested && (options.Frames is not { } n || stats.Count < n))
+        {
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            world.RunFrame();
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            AfterFrame?.Invoke(world);
+        }
+
+        return WriteStats(stats, world.Log);
+    }
+
+    private int RunWindowed(PlatformInfo platform)
+    {
+        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out string windowError);
+        if (window is null)
+        {
+            Console.Error.WriteLine(windowError);
+            return DesktopApp.StartFailed;
+        }
+
+        using var font = GameFont.Load(GameFont.DefaultPath, out string fontError);
+        if (font is null)
+        {
+            Console.Error.WriteLine(fontError);
+            return DesktopApp.StartFailed;
+        }
+
+        var input = new RaylibInput(window, platform);
+        var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
+        World = world;
+        ConsoleLog.Attach(world.Log);
+
+        using var audio = RaylibAudioBackend.Start(world.Log);
+        using var renderer = new FrameRenderer(window, font);
+        Renderer = renderer;
+        var capture = new ScreenCapture(window, platform, world.Log);
+        world.SetService<IScreenCapture>(capture);
+        world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
+        world.SetService<IClipboard>(new RaylibClipboard());
+        world.AddSystem(renderer);
+        world.AddSystem(audio);
+
+        SetScreenSize(platform, window.Viewport);
+        if (!OpenFirstScene(world))
+        {
+            return DesktopApp.BadArguments;
+        }
+
+        Raylib.SetTargetFPS(0);
+        var stats = new FrameStats(options.Frames ?? 4096);
+        while (!window.CloseRequested && !world.QuitRequested)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            window.BeginFrame();
+            SetScreenSize(platform, window.Viewport);
+            Raylib.BeginDrawing();
+
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+            world.RunFrame();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+
+            bool last = options.Frames is { } n && stats.Count + 1 >= n;
+            if (last && options.Screenshot is { } shot)
+            {
+                capture.CaptureScreenshot(Path.GetFullPath(shot));
+            }
+
+            long swapStart = Stopwatch.GetTimestamp();
+            capture.Flush();
+            Raylib.EndDrawing();
+            double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
+
+            double renderMs = (renderer.LastSeconds * 1000.0) + swapMs;
+            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated);
+            AfterFrame?.Invoke(world);
+            if (last)
+            {
+                break;
+            }
+
+            if (!options.Uncapped)
+            {
+                double left = FrameBudgetSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
+                if (left > 0)
+                {
+                    Raylib.WaitTime(left);
+                }
+            }
+        }
+
+        return WriteStats(stats, world.Log);
+    }
+
+    private static void SetScreenSize(PlatformInfo platform, Viewport viewport)
+    {
+        // The game's screen is the letterboxed area; a minimized window keeps the last size.
+        if (viewport.Width > 0 && viewport.Height > 0)
+        {
+            platform.ScreenWidth = viewport.Width;
+            platform.ScreenHeight = viewport.Height;
+        }
+    }
+
+    private bool OpenFirstScene(World world)
+    {
+        IReadOnlyList<ISceneSource> scenes;
+        try
+        {
+            scenes = content.Prepare(world);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"The game's content could not be prepared: {e.Message}");
+            return false;
+        }
+
+        world.Scenes.SetBuildList(scenes);
+        if (scenes.Count == 0)
+        {
+            Console.Error.WriteLine("The game has no scenes to open.");
+            return false;
+        }
+
+        string name = options.Scene ?? scenes[0].Name;
+        if (world.Scenes.BuildIndexOf(name) < 0)
+        {
+            Console.Error.WriteLine($"Scene '{name}' is not one of the game's scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
+            return false;
+        }
+
+        return world.Scenes.LoadNow(name) is not null;
+    }
+
+    private int WriteStats(FrameStats stats, Log log)
+    {
+        if (options.Stats is not { } path)
+        {
+            return 0;
+        }
+
+        try
+        {
+            stats.Write(path);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Frame statistics could not be written to '{path}': {e.Message}");
+            return DesktopApp.StartFailed;
+        }
+    }
+}

@@ -1,0 +1,30 @@
+namespace Brassveil.Desktop;
+
+/// <summary>How the host was asked to run, from the command line.</summary>
+internal sealed record HostOptions
+{
+    /// <summary>Overrides the persistent data folder.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Scene to open instead of the first of the build list.</summary>
+    public string? Scene { get; init; }
+
+    public int Seed { get; init; } = 1;
+
+    /// <summary>No window, no audio, fixed 1/60 s frames as fast as they run.</summary>
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>PNG written at the end of the last frame.</summary>
+    public string? Screenshot { get; init; }
+
+    /// <summary>JSON file of frame statistics written on exit.</summary>
+    public string? Stats { get; init; }
+
+    public bool Development { get; init; }
+
+    /// <summary>Frames run as fast as they can instead of at 60 per second (benchmarks).</summary>
+    public bool Uncapped { get; init; }
+}

@@ -1,0 +1,76 @@
+using Brassveil.Runtime;
+using Raylib_cs;
+
+namespace Brassveil.Desktop;
+
+/// <summary>
+/// Writes the game's screen (the letterboxed viewport, without bars) to PNG files. Requests made
+/// during a frame are fulfilled once the frame is drawn, before the buffers swap.
+/// </summary>
+internal sealed class ScreenCapture(GameWindow window, PlatformInfo platform, Log log) : IScreenCapture
+{
+    private readonly List<string> pending = [];
+
+    public void CaptureScreenshot(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path))
+        {
+            log.Error("Screenshot skipped: no file name was given");
+            return;
+        }
+
+        pending.Add(Path.IsPathRooted(path) ? path : Path.Combine(platform.PersistentDataPath, path));
+    }
+
+    /// <summary>Writes every capture asked for this frame; called by the host after the frame is drawn.</summary>
+    public void Flush()
+    {
+        if (pending.Count == 0)
+        {
+            return;
+        }
+
+        // What is still in the vertex batch is not on the screen yet.
+        Rlgl.DrawRenderBatchActive();
+        var viewport = window.Viewport;
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (viewport.Width > 0 && viewport.Height > 0 && (viewport.Width != image.Width || viewport.Height != image.Height))
+            {
+                Raylib.ImageCrop(ref image, new Rectangle(viewport.X, viewport.Y, viewport.Width, viewport.Height));
+            }
+
+            foreach (string file in pending)
+            {
+                Write(image, file);
+            }
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            pending.Clear();
+        }
+    }
+
+    private void Write(Raylib_cs.Image image, string file)
+    {
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(file));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            if (!Raylib.ExportImage(image, file))
+            {
+                log.Error($"Screenshot '{file}' could not be written");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            log.Error($"Screenshot '{file}' could not be written: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,63 @@
+using System.Runtime.InteropServices;
+
+namespace Brassveil.Desktop;
+
+/// <summary>
+/// The native library does not stop when it cannot reach a display: it goes on to set up OpenGL
+/// and crashes the process. So on Linux the host first checks, itself, that an X display answers
+/// and offers GLX, and gives a clear message when it does not.
+/// </summary>
+internal static partial class X11DisplayProbe
+{
+    /// <summary>Null when a window can be tried; otherwise why it cannot.</summary>
+    public static string? WhyNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return null;
+        }
+
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+        {
+            return "no display: the DISPLAY environment variable is not set (run under an X server or xvfb-run)";
+        }
+
+        IntPtr display;
+        try
+        {
+            display = XOpenDisplay(IntPtr.Zero);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the X11 client library (libX11.so.6) is not installed";
+        }
+
+        if (display == IntPtr.Zero)
+        {
+            return $"the X display '{name}' cannot be reached";
+        }
+
+        try
+        {
+            return glXQueryExtension(display, out _, out _) == 0 ? $"the X display '{name}' offers no OpenGL (GLX)" : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "the OpenGL library (libGL.so.1) is not installed";
+        }
+        finally
+        {
+            _ = XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+}

@@ -1,0 +1,439 @@
+using System.Collections;
+using System.Numerics;
+using Brassveil.Game.Online;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Arena;
+
+/// <summary>
+/// The clock face: it turns faster the longer a game lasts, gives its platforms bonus kinds on
+/// four timers, reacts to every platform hit with a sound, a background flash and the kind's
+/// effect, and removes traps. In a match the server phone places the bonuses and tells the other.
+/// </summary>
+public sealed class Clock : MultiplayerComponent
+{
+    /// <summary>The bonus timers stop once no more than this many platforms remain.</summary>
+    public const int minPlatform = 3;
+
+    /// <summary>The colour of each platform kind; <see cref="BounceType.Player"/> has none.</summary>
+    public static readonly IReadOnlyDictionary<BounceType, Color> bonusColor = new Dictionary<BounceType, Color>
+    {
+        [BounceType.Undefined] = new(1f, 1f, 1f, 1f),
+        [BounceType.Bonus] = new(0.55f, 1f, 0.51f, 1f),
+        [BounceType.Trap] = new(1f, 0.46f, 0.46f, 1f),
+        [BounceType.Time] = new(0f, 0.78f, 1f, 1f),
+        [BounceType.InverseGravity] = new(0.64f, 0.34f, 1f, 1f),
+    };
+
+    // One frame thread, one clock speed: each thread that runs frames has its own, so worlds run
+    // side by side (tests) never see each other's.
+    [ThreadStatic]
+    private static float? clockTimeValue;
+
+    /// <summary>Degrees per second of the face at speed factor 1.</summary>
+    [Setting]
+    private float speed = 10f;
+
+    /// <summary>Growth of the speed factor per second of running.</summary>
+    [Setting]
+    private float coefficient = 0.03f;
+
+    /// <summary>The camera's background at rest.</summary>
+    [Setting]
+    private Color backgroundColor;
+
+    [Setting]
+    private AudioSource? clockSound;
+
+    [Setting]
+    private AudioSource? musicSound;
+
+    [Setting]
+    private AudioSource? bounceSound;
+
+    [Setting]
+    private AudioSource? bonusSound;
+
+    [Setting]
+    private AudioSource? trapSound;
+
+    // Authored beside the other sounds; nothing plays it.
+#pragma warning disable CS0169
+    [Setting]
+    private AudioSource? bipSound;
+#pragma warning restore CS0169
+
+    [Setting]
+    private AudioSource? slowTimeSound;
+
+    [Setting]
+    private AudioSource? increaseTimeSound;
+
+    [Setting]
+    private AudioSource? inverseGravitySound;
+
+    private readonly List<ClockPlatform> platforms = [];
+
+    /// <summary>The face's angle about z, degrees.</summary>
+    private float rotation;
+
+    /// <summary>Seconds of game time at the last <see cref="StartClock"/>.</summary>
+    private float startTime;
+
+    private float timeBonus = 1f;
+    private bool clock;
+    private Routine? backgroundColorRoutine;
+    private Camera? mainCamera;
+    private readonly Dictionary<BounceType, bool> bonusState = new()
+    {
+        [BounceType.Undefined] = false,
+        [BounceType.Bonus] = false,
+        [BounceType.Trap] = false,
+        [BounceType.Time] = false,
+        [BounceType.InverseGravity] = false,
+    };
+
+    private Action<int>? onBounce;
+
+    /// <summary>The clock's speed now: speed factor × slow-time multiplier. <see cref="ClockRoot"/> follows it.</summary>
+    public static float clockTime
+    {
+        get => clockTimeValue ?? 1f;
+        set => clockTimeValue = value;
+    }
+
+    /// <summary>The platforms still in the arena, in scene order.</summary>
+    public IReadOnlyList<ClockPlatform> Platforms => platforms;
+
+    /// <summary>The face's angle about z, degrees.</summary>
+    public float Rotation => rotation;
+
+    public bool IsRunning => clock;
+
+    public float TimeBonus => timeBonus;
+
+    /// <summary>Whether a bonus of the kind stands on a platform or is being removed.</summary>
+    public bool HasBonus(BounceType type) => bonusState.GetValueOrDefault(type);
+
+    /// <summary>Starts the clock; alone or on the server phone it also starts four more bonus timers.</summary>
+    public void StartClock()
+    {
+        clock = true;
+        startTime = Clock.Time;
+        SendData(DataStreamType.Synchronization, Transform.Rotation.Z);
+        if (IsMultiplayer && !IsServer)
+        {
+            return;
+        }
+
+        StartRoutine(Bonus(BounceType.Bonus, 2.5f, 5f, 10f));
+        StartRoutine(Bonus(BounceType.Trap, 5f, 5f, 7f));
+        StartRoutine(Bonus(BounceType.Time, 10f, 10f, 20f));
+        StartRoutine(Bonus(BounceType.InverseGravity, 20f, 5f, 10f));
+    }
+
+    public void StopClock() => clock = false;
+
+    /// <summary>Flashes the camera background from <paramref name="color"/> back to rest over <paramref name="duration"/> seconds.</summary>
+    public void ChangeBackgroundColor(Color color, float duration)
+    {
+        StopRoutine(backgroundColorRoutine);
+        backgroundColorRoutine = null;
+        var started = StartRoutine(BackgroundColor(color, duration));
+        if (started is { IsRunning: true })
+        {
+            backgroundColorRoutine = started;
+        }
+    }
+
+    protected override void ReadAllData(DataStreamType dataType, string[] row, string data)
+    {
+        switch (dataType)
+        {
+            case DataStreamType.Bounce:
+                if (TryReadInt(row, 1, data, out int hit))
+                {
+                    if (HasPlatforms(data))
+                    {
+                        Bounce(hit);
+                    }
+                }
+
+                break;
+            case DataStreamType.Bonus:
+                ReadBonus(row, data);
+                break;
+            case DataStreamType.Synchronization:
+                // The sender writes a quaternion component and this side reads it as degrees: the
+                // face lands within a degree of 0, as on the sender's side after its own start.
+                if (TryReadFloat(row, 1, data, out float angle))
+                {
+                    rotation = angle;
+                }
+
+                break;
+        }
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+
+        // A new arena starts at speed 1 even if the last one ended in slow time.
+        clockTime = 1f;
+        platforms.Clear();
+        Descendants.Collect(SceneObject, platforms);
+
+        mainCamera = Camera.Main(World);
+    }
+
+    protected override void OnFirstFrame()
+    {
+        base.OnFirstFrame();
+        mainCamera ??= Camera.Main(World);
+        if (mainCamera is not null)
+        {
+            mainCamera.BackgroundColor = backgroundColor;
+        }
+
+        StartRoutine(Turn());
+        onBounce ??= OnBounce;
+        foreach (var platform in platforms)
+        {
+            platform.onBounce.AddListener(onBounce);
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        if (onBounce is null)
+        {
+            return;
+        }
+
+        foreach (var platform in platforms)
+        {
+            platform.onBounce.RemoveListener(onBounce);
+        }
+    }
+
+    private void OnBounce(int id)
+    {
+        if (!HasPlatforms(null))
+        {
+            return;
+        }
+
+        Bounce(id);
+        SendData(DataStreamType.Bounce, id);
+    }
+
+    private void Bounce(int id)
+    {
+        int index = GetPlatformId(id);
+        var platform = platforms[index];
+        var kind = platform.platformType;
+        platform.Bounce();
+        switch (kind)
+        {
+            case BounceType.Undefined:
+                bounceSound?.Play();
+                break;
+            case BounceType.Bonus:
+                bonusSound?.Play();
+                ChangeBackgroundColor(bonusColor[BounceType.Bonus], 0.5f);
+                bonusState[BounceType.Bonus] = false;
+                break;
+            case BounceType.Trap:
+                trapSound?.Play();
+                ChangeBackgroundColor(bonusColor[BounceType.Trap], 0.5f);
+                break;
+            case BounceType.Time:
+                StartRoutine(ChangeTime());
+                slowTimeSound?.Play();
+                ChangeBackgroundColor(bonusColor[BounceType.Time], 5f);
+                bonusState[BounceType.Time] = false;
+                break;
+            case BounceType.InverseGravity:
+                inverseGravitySound?.Play();
+                ChangeBackgroundColor(bonusColor[BounceType.InverseGravity], 0.5f);
+                bonusState[BounceType.InverseGravity] = false;
+                break;
+        }
+    }
+
+    /// <summary>The list index of the first platform with the id; 0 when none has it.</summary>
+    private int GetPlatformId(int id)
+    {
+        for (int i = 0; i < platforms.Count; i++)
+        {
+            if (platforms[i].Id == id)
+            {
+                return i;
+            }
+        }
+
+        return 0;
+    }
+
+    private void ReadBonus(string[] row, string data)
+    {
+        if (!TryReadInt(row, 1, data, out int id) || !TryReadInt(row, 2, data, out int kind))
+        {
+            return;
+        }
+
+        // A peer may send any number; only the platform kinds have a colour and a reaction.
+        if (kind < (int)BounceType.Undefined || kind > (int)BounceType.InverseGravity)
+        {
+            Log.Error($"Match message '{data}' names {kind}, which is not a platform kind", SceneObject);
+            return;
+        }
+
+        if (!HasPlatforms(data))
+        {
+            return;
+        }
+
+        var type = (BounceType)kind;
+        var platform = platforms[GetPlatformId(id)];
+        platform.Bonus(type);
+        if (type == BounceType.Trap)
+        {
+            StartRoutine(RemovePlatform(platform));
+        }
+    }
+
+    private bool HasPlatforms(string? data)
+    {
+        if (platforms.Count > 0)
+        {
+            return true;
+        }
+
+        if (data is not null)
+        {
+            Log.Error($"Match message '{data}' names a platform, but the clock has none left", SceneObject);
+        }
+
+        return false;
+    }
+
+    // Runs once at once and then after every physics step, so the face turns with the ball's physics.
+    private IEnumerator Turn()
+    {
+        while (true)
+        {
+            float factor = clock ? Math.Clamp((Clock.Time - startTime) * coefficient, 1f, 10f) : 1f;
+            clockTime = factor * timeBonus;
+            rotation += Clock.DeltaTime * speed * clockTime;
+            Transform.EulerAngles = new Vector3(0f, 0f, rotation);
+            yield return Wait.PhysicsStep;
+        }
+    }
+
+    private IEnumerator Bonus(BounceType type, float delay, float minDelay, float maxDelay)
+    {
+        yield return Wait.Seconds(delay);
+        while (clock && platforms.Count > minPlatform)
+        {
+            int index = World.Random.Range(0, platforms.Count);
+            while (platforms[index].platformType != BounceType.Undefined)
+            {
+                yield return null;
+
+                // Drawn after the wait, so a platform removed meanwhile cannot be picked.
+                index = World.Random.Range(0, platforms.Count);
+            }
+
+            var platform = platforms[index];
+            platform.Bonus(type);
+            bonusState[type] = true;
+            SendData(DataStreamType.Bonus, platform.Id, (int)type);
+            if (type == BounceType.Trap)
+            {
+                StartRoutine(RemovePlatform(platform));
+            }
+
+            while (bonusState[type])
+            {
+                yield return null;
+            }
+
+            yield return Wait.Seconds(World.Random.Range(minDelay, maxDelay));
+        }
+    }
+
+    // By the platform itself, not its list index: with two traps under way the first removal
+    // shifts the list, and an index taken 10 s earlier would then remove the wrong platform.
+    private IEnumerator RemovePlatform(ClockPlatform target)
+    {
+        if (target.SceneObject.ActiveInHierarchy)
+        {
+            yield return target.StartRoutine(target.Remove());
+        }
+
+        platforms.Remove(target);
+        bonusState[BounceType.Trap] = false;
+    }
+
+    private IEnumerator ChangeTime()
+    {
+        timeBonus = 0.3f;
+        SetSlowTimeSound(0.4f, 0.3f);
+        yield return Wait.Seconds(4f);
+        double end = Clock.TimeExact + 2.0;
+        while (end > Clock.TimeExact)
+        {
+            float f = 1f - (float)((end - Clock.TimeExact) / 2.0);
+            timeBonus += (1f - timeBonus) * f;
+            SetSlowTimeSound(0.5f + (0.7f * f), 0.3f + (0.7f * f));
+            yield return null;
+        }
+
+        timeBonus = 1f;
+        SetSlowTimeSound(1.2f, 1f);
+        increaseTimeSound?.Play();
+    }
+
+    private void SetSlowTimeSound(float clockPitch, float musicVolume)
+    {
+        if (clockSound is not null)
+        {
+            clockSound.Pitch = clockPitch;
+        }
+
+        if (musicSound is not null)
+        {
+            musicSound.Volume = musicVolume;
+        }
+    }
+
+    private IEnumerator BackgroundColor(Color color, float duration)
+    {
+        SetBackground(color);
+        double end = Clock.TimeExact + duration;
+        while (end > Clock.TimeExact)
+        {
+            float f = 1f - (float)((end - Clock.TimeExact) / duration);
+            SetBackground(new Color(
+                color.r + ((backgroundColor.r - color.r) * f),
+                color.g + ((backgroundColor.g - color.g) * f),
+                color.b + ((backgroundColor.b - color.b) * f),
+                1f));
+            yield return null;
+        }
+
+        SetBackground(backgroundColor);
+        backgroundColorRoutine = null;
+    }
+
+    private void SetBackground(Color color)
+    {
+        if (mainCamera is not null)
+        {
+            mainCamera.BackgroundColor = color;
+        }
+    }
+}

@@ -1,0 +1,85 @@
+using System.Collections;
+using Brassveil.Game.Online;
+using Brassveil.Game.Toolkit;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Arena;
+
+/// <summary>
+/// One platform on the clock's rim: it reports every contact, shows its kind in colour, pulses
+/// when hit, and runs its own removal when it is a trap.
+/// </summary>
+public sealed class ClockPlatform : MultiplayerComponent
+{
+    /// <summary>Match messages name platforms by this number, never by list position; the ids of one arena differ.</summary>
+    [Setting]
+    private int id;
+
+    [NonSerialized]
+    public BounceType platformType = BounceType.Undefined;
+
+    /// <summary>Invoked with <see cref="Id"/> on every contact.</summary>
+    [NonSerialized]
+    public IntEvent onBounce = new();
+
+    [NonSerialized]
+    public FloatFaderUpgrated? anim;
+
+    [NonSerialized]
+    public MeshRenderer? meshRenderer;
+
+    public int Id => id;
+
+    /// <summary>Gives the platform a kind and shows its colour.</summary>
+    public void Bonus(BounceType type)
+    {
+        platformType = type;
+        SetColor(type);
+    }
+
+    /// <summary>Pulses; every kind but a trap goes back to plain.</summary>
+    public void Bounce()
+    {
+        anim?.StartFade();
+        if (platformType != BounceType.Trap)
+        {
+            platformType = BounceType.Undefined;
+            SetColor(BounceType.Undefined);
+        }
+    }
+
+    /// <summary>A trap's end: 5 s in its colour, about 5 s of ever faster blinking, then gone.</summary>
+    public IEnumerator Remove()
+    {
+        SetColor(BounceType.Trap);
+        yield return Wait.Seconds(5f);
+        double end = Clock.TimeExact + 5.0;
+        while (end > Clock.TimeExact)
+        {
+            float left = (float)(end - Clock.TimeExact);
+            SetColor(BounceType.Undefined);
+            yield return Wait.Seconds(0.2f * left);
+            SetColor(BounceType.Trap);
+            yield return Wait.Seconds(0.2f * left);
+        }
+
+        World.Destroy(SceneObject);
+    }
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        anim = GetComponent<FloatFaderUpgrated>();
+        meshRenderer = Descendants.First<MeshRenderer>(SceneObject);
+    }
+
+    protected override void OnContact(in Contact contact) => onBounce.Invoke(id);
+
+    private void SetColor(BounceType type)
+    {
+        if (meshRenderer is not null)
+        {
+            meshRenderer.Material.color = Arena.Clock.bonusColor[type];
+        }
+    }
+}

@@ -1,0 +1,462 @@
+using Brassveil.Game.Display;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Profile;
+
+/// <summary>
+/// The player profile: one data asset for the whole process, kept in user.json in the persistent
+/// data folder. Its authored values are the profile of a first launch. Setters store the value,
+/// then save, then raise <see cref="OnValueChange"/>, except where a member says otherwise.
+/// </summary>
+public class User : DataAsset, IValueChangeNotifier, ISaveHandler
+{
+    public const string FileName = "user.json";
+
+    /// <summary>The previous version's profile file, migrated once and then deleted.</summary>
+    public const string LegacyFileName = "user.txt";
+
+    /// <summary>Bounces a reset profile starts with.</summary>
+    public const int ResetBounceCount = 100;
+
+    [Setting]
+    private bool reset;
+
+    [Setting]
+    private bool muteSound;
+
+    [Setting]
+    private int highScore;
+
+    [Setting]
+    private int totalBounceCount;
+
+    [Setting]
+    private int bounceCount;
+
+    [Setting]
+    private bool tutorial;
+
+    [Setting]
+    private bool gpgConnexion;
+
+    [Setting]
+    private bool firstLaunch;
+
+    [Setting]
+    private bool rate;
+
+    [Setting]
+    private bool[] achievement = [];
+
+    [Setting]
+    private SpecialEvents[] events = [];
+
+    [Setting]
+    private string currentGeometry = string.Empty;
+
+    [Setting]
+    private string selectedGeometry = string.Empty;
+
+    private Geometries? geometries;
+
+    [Setting]
+    private GeometryInventoryCollection geometriesCollection = new();
+
+    private readonly GameEvent onValueChange = new();
+
+    private World? world;
+
+    /// <summary>The change event. Reading it saves the profile first, so a displayer that starts or stops listening writes what is pending.</summary>
+    public virtual GameEvent OnValueChange
+    {
+        get
+        {
+            Save();
+            return onValueChange;
+        }
+    }
+
+    public bool MuteSound
+    {
+        get => muteSound;
+        set
+        {
+            muteSound = value;
+            SaveAndRaise();
+        }
+    }
+
+    /// <summary>Best score. Setting it records one finished game with that score, see <see cref="RecordGame"/>.</summary>
+    public int HighScore
+    {
+        get => highScore;
+        set => RecordGame(value);
+    }
+
+    /// <summary>Sum of the scores of all finished games. Setting it stores the value only.</summary>
+    public int TotalBounceCount
+    {
+        get => totalBounceCount;
+        set => totalBounceCount = value;
+    }
+
+    /// <summary>Spendable bounces: the currency for skins.</summary>
+    public int BounceCount => bounceCount;
+
+    public bool Tutorial
+    {
+        get => tutorial;
+        set
+        {
+            tutorial = value;
+            SaveAndRaise();
+        }
+    }
+
+    public bool Rate
+    {
+        get => rate;
+        set
+        {
+            rate = value;
+            SaveAndRaise();
+        }
+    }
+
+    /// <summary>Saved, not announced.</summary>
+    public bool GpgConnexion
+    {
+        get => gpgConnexion;
+        set
+        {
+            gpgConnexion = value;
+            Save();
+        }
+    }
+
+    /// <summary>Saved, not announced.</summary>
+    public bool FirstLaunch
+    {
+        get => firstLaunch;
+        set
+        {
+            firstLaunch = value;
+            Save();
+        }
+    }
+
+    /// <summary>The skin highlighted on the skin screen; announced, saved with the next save. Not checked against anything.</summary>
+    public string SelectedGeometry
+    {
+        get => selectedGeometry;
+        set
+        {
+            selectedGeometry = value ?? string.Empty;
+            onValueChange.Invoke();
+        }
+    }
+
+    /// <summary>The development switch: when set, the next <see cref="OnEdited"/> resets the profile.</summary>
+    internal bool Reset
+    {
+        get => reset;
+        set => reset = value;
+    }
+
+    public IReadOnlyList<bool> Achievement => achievement;
+
+    public IReadOnlyList<SpecialEvents> Events => events;
+
+    /// <summary>The player's skin entries, in the order they were added.</summary>
+    public IReadOnlyList<GeometryInventory> Inventory => geometriesCollection.geometriesInventory;
+
+    /// <summary>The catalogue, once loaded.</summary>
+    public Geometries? Catalogue => geometries ??= LoadCatalogue();
+
+    private World World => world ?? throw new InvalidOperationException($"The profile '{AssetName}' was not loaded through a world's assets");
+
+    /// <summary>Writes the profile to user.json. A failed write is logged; the profile in memory stays as it is and the next save tries again.</summary>
+    public virtual void Save() => SaveUtils.SaveToJson(World, this, FileName);
+
+    /// <summary>
+    /// Loads the catalogue, then either migrates user.txt (and deletes it) or reads user.json and
+    /// adds an entry for each catalogue skin the inventory lacks; then saves and announces.
+    /// </summary>
+    public virtual void Load()
+    {
+        geometries = LoadCatalogue();
+        if (!SaveUtils.Exist(World, LegacyFileName) || !Migrate())
+        {
+            SaveUtils.TryLoadFromJson(World, this, FileName);
+            MendNulls();
+            AddNewCatalogueSkins();
+        }
+
+        Save();
+        onValueChange.Invoke();
+    }
+
+    public void SwitchMuteSound() => MuteSound = !MuteSound;
+
+    /// <summary>
+    /// One finished game with score <paramref name="score"/>: a new best becomes the high score,
+    /// and the score always adds to both bounce counts, so the menu's reward finds them there.
+    /// </summary>
+    public void RecordGame(int score)
+    {
+        if (score >= 0 && score > highScore)
+        {
+            highScore = score;
+        }
+
+        totalBounceCount = SaturatingAdd(totalBounceCount, score);
+        bounceCount = SaturatingAdd(bounceCount, score);
+        SaveAndRaise();
+    }
+
+    /// <summary>The achievement flag; false for an id the profile has no flag for.</summary>
+    public bool IsAchievementUnlocked(int id) => id >= 0 && id < achievement.Length && achievement[id];
+
+    /// <summary>Marks the first event of that name as happened; an unknown name changes and writes nothing.</summary>
+    public void EventHappened(string name)
+    {
+        foreach (var e in events)
+        {
+            if (string.Equals(e.Name, name, StringComparison.Ordinal))
+            {
+                e.Happened = true;
+                SaveAndRaise();
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The inventory entry of a skin: for null or "" the first entry (null when the inventory is
+    /// empty); otherwise the entry of exactly that name, or null. Two entries of one name are an
+    /// error in the file: it is logged and the first one is used.
+    /// </summary>
+    public GeometryInventory? GetGeometryInventory(string? name)
+    {
+        var list = geometriesCollection.geometriesInventory;
+        if (string.IsNullOrEmpty(name))
+        {
+            return list.Count > 0 ? list[0] : null;
+        }
+
+        GeometryInventory? found = null;
+        foreach (var entry in list)
+        {
+            if (!string.Equals(entry.Name, name, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (found is not null)
+            {
+                World.Log.Error($"The profile's inventory has more than one entry for the skin '{name}'; the first one counts");
+                break;
+            }
+
+            found = entry;
+        }
+
+        return found;
+    }
+
+    /// <summary>What the player has of the skin; a skin without an inventory entry counts as <see cref="Availability.Locked"/>, so it can be neither bought nor worn.</summary>
+    public Availability GetGeometryAvailability(string? name) => GetGeometryInventory(name)?.Availability ?? Availability.Locked;
+
+    /// <summary>Equips an owned skin; announced, saved with the next save. A skin not owned changes nothing.</summary>
+    public void SetCurrentGeometry(string? name)
+    {
+        if (GetGeometryAvailability(name) != Availability.Owned)
+        {
+            return;
+        }
+
+        currentGeometry = name ?? string.Empty;
+        onValueChange.Invoke();
+    }
+
+    public string GetCurrentGeometryName() => currentGeometry;
+
+    public Geometry GetCurrentGeometry() => GetGeometry(currentGeometry);
+
+    public Geometry GetSelectedGeometry() => GetGeometry(selectedGeometry);
+
+    /// <summary>The catalogue's skin of that name; null or "" gives the default skin.</summary>
+    public Geometry GetGeometry(string? name) => Catalogue is { } catalogue ? catalogue[name] : default;
+
+    /// <summary>Equips the selected skin when it is owned; saves and announces then.</summary>
+    public void EquipSelectedGeometry()
+    {
+        if (GetGeometryAvailability(selectedGeometry) != Availability.Owned)
+        {
+            return;
+        }
+
+        currentGeometry = selectedGeometry;
+        SaveAndRaise();
+    }
+
+    /// <summary>
+    /// Buys and equips the selected skin when it is on sale, for its catalogue cost. It does not
+    /// save: the purchase reaches user.json with the next save of any kind. The balance is not
+    /// checked here; the purchase button is not clickable while the bounces fall short.
+    /// </summary>
+    public void PurchaseSelectedGeometry()
+    {
+        var entry = GetGeometryInventory(selectedGeometry);
+        if (entry is null || entry.Availability != Availability.Unlocked)
+        {
+            return;
+        }
+
+        // A skin the catalogue no longer carries has no price; selling it for nothing would be wrong.
+        if (Catalogue is not { } catalogue || !catalogue.TryGet(selectedGeometry, out var geometry))
+        {
+            World.Log.Error($"The skin '{selectedGeometry}' is not in the catalogue and cannot be bought");
+            return;
+        }
+
+        entry.Availability = Availability.Owned;
+        currentGeometry = selectedGeometry;
+        bounceCount = SaturatingAdd(bounceCount, -geometry.Cost);
+        onValueChange.Invoke();
+    }
+
+    /// <summary>
+    /// What an edit of the profile's data does in an authoring tool: with <see cref="Reset"/> set,
+    /// the profile starts over (100 bounces, the first skin owned and the others on sale); in every
+    /// case it saves and announces. Achievements and events are left as they are.
+    /// </summary>
+    public void OnEdited()
+    {
+        if (reset)
+        {
+            muteSound = false;
+            reset = false;
+            // No skin named: every lookup then gives the catalogue's default skin.
+            currentGeometry = string.Empty;
+            selectedGeometry = string.Empty;
+            highScore = 0;
+            totalBounceCount = 0;
+            bounceCount = ResetBounceCount;
+            tutorial = false;
+            gpgConnexion = false;
+            firstLaunch = false;
+            rate = false;
+            var list = geometriesCollection.geometriesInventory;
+            foreach (var entry in list)
+            {
+                entry.Availability = Availability.Unlocked;
+            }
+
+            if (list.Count > 0)
+            {
+                list[0].Availability = Availability.Owned;
+            }
+        }
+
+        Save();
+        onValueChange.Invoke();
+    }
+
+    protected override void OnLoaded(World world)
+    {
+        this.world = world;
+        MendNulls();
+    }
+
+    private static int SaturatingAdd(int a, int b) => (int)Math.Clamp((long)a + b, int.MinValue, int.MaxValue);
+
+    private Geometries? LoadCatalogue() => World.Assets.Load<Geometries>(Geometries.AssetFileName);
+
+    private void SaveAndRaise()
+    {
+        Save();
+        onValueChange.Invoke();
+    }
+
+    /// <summary>Takes the previous version's file over; false when it could not be read, and user.json is read instead.</summary>
+    private bool Migrate()
+    {
+        var old = new OldUser();
+        if (SaveUtils.TryLoadFromJson(World, old, LegacyFileName) != LoadOutcome.Read)
+        {
+            return false;
+        }
+
+        muteSound = old.muteSound;
+        highScore = old.highScore;
+        bounceCount = old.bounceCount;
+        tutorial = old.tutorial;
+        achievement = old.achievement ?? [];
+        currentGeometry = old.currentGeometry ?? string.Empty;
+        selectedGeometry = old.selectedGeometry ?? string.Empty;
+        foreach (var legacy in old.geometriesInventory ?? [])
+        {
+            if (legacy is { Availability: Availability.Owned })
+            {
+                TakeOverOwnedSkin(legacy.Name);
+            }
+        }
+
+        MendNulls();
+        SaveUtils.Delete(World, LegacyFileName);
+        World.Log.Info($"The profile was taken over from {LegacyFileName}");
+        return true;
+    }
+
+    private void TakeOverOwnedSkin(string name)
+    {
+        if (GetGeometryInventory(name) is { } entry)
+        {
+            entry.Availability = Availability.Owned;
+        }
+        else if (geometries is { } catalogue && catalogue.TryGet(name, out _))
+        {
+            // The old version sold a skin this profile has no entry for yet: the player keeps it.
+            geometriesCollection.geometriesInventory.Add(new GeometryInventory(name, Availability.Owned));
+        }
+        else
+        {
+            World.Log.Error($"{LegacyFileName} owns the skin '{name}', which the catalogue does not carry; it is left out");
+        }
+    }
+
+    /// <summary>Walks the catalogue in order and appends an on-sale entry for each skin the inventory has no entry for.</summary>
+    private void AddNewCatalogueSkins()
+    {
+        var list = geometriesCollection.geometriesInventory;
+        if (geometries is not { } catalogue || list.Count == catalogue.Count)
+        {
+            return;
+        }
+
+        foreach (var geometry in catalogue.GeometriesCollection)
+        {
+            if (!list.Exists(e => string.Equals(e.Name, geometry.Name, StringComparison.Ordinal)))
+            {
+                list.Add(new GeometryInventory(geometry.Name, Availability.Unlocked));
+            }
+        }
+    }
+
+    /// <summary>A hand-edited or damaged file can hold nulls inside arrays; they are dropped so every lookup sees whole entries.</summary>
+    private void MendNulls()
+    {
+        achievement ??= [];
+        events = events is null ? [] : Array.FindAll(events, e => e is not null);
+        currentGeometry ??= string.Empty;
+        selectedGeometry ??= string.Empty;
+        geometriesCollection ??= new GeometryInventoryCollection();
+        geometriesCollection.geometriesInventory ??= [];
+        geometriesCollection.geometriesInventory.RemoveAll(e => e is null);
+        foreach (var entry in geometriesCollection.geometriesInventory)
+        {
+            entry.Name ??= string.Empty;
+        }
+    }
+}

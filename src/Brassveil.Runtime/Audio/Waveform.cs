@@ -1,0 +1,10 @@
+namespace Brassveil.Runtime;
+
+/// <summary>Shapes of a synthesized tone's cycle.</summary>
+public enum Waveform
+{
+    Sine,
+    Square,
+    Triangle,
+    Sawtooth,
+}

@@ -1,0 +1,380 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// One scene object's body in the library world: the settings component (none for bare colliders,
+/// which are static), its colliders, the forces gathered for the next step and the pose last
+/// written to the transform. Created by <see cref="PhysicsWorld"/> and removed by it.
+/// </summary>
+internal sealed class BodyLink
+{
+    // Defaults for colliders without a body component.
+    private const float SceneryFriction = 0.4f;
+    private const float SceneryRestitution = 0f;
+
+    // Farther than this in one step (physics units, radians), a kinematic move is a jump and is
+    // placed, not driven: driving would hit the library's speed cap and lag for several steps.
+    private const float MaxDrivenTranslation = 1.5f;
+    private const float MaxDrivenRotation = 1.2f;
+
+    // A transform that moved less than this since the body wrote it was not moved by code.
+    private const float PoseTolerance = 1e-5f;
+
+    private readonly PhysicsWorld world;
+    private readonly List<Collider> colliders = [];
+    private Vector3 builtScale;
+    private Vector2 force;
+    private float torque;
+    private bool hasMovePosition;
+    private Vector2 movePosition;
+    private bool hasMoveRotation;
+    private float moveAngle;
+    private Vector2 writtenPosition;
+    private float writtenAngle;
+
+    public BodyLink(PhysicsWorld world, SceneObject owner, long order, Body body)
+    {
+        this.world = world;
+        Owner = owner;
+        Order = order;
+        Body = body;
+        body.Tag = this;
+        body.SleepingAllowed = false;
+        RecordTransformPose();
+        builtScale = owner.Transform.LossyScale;
+    }
+
+    public SceneObject Owner { get; }
+
+    /// <summary>Position in creation order, the tie-break of contact delivery.</summary>
+    public long Order { get; }
+
+    public Body Body { get; }
+
+    public PhysicsBody? Settings { get; private set; }
+
+    public int ColliderCount => colliders.Count;
+
+    public bool IsEmpty => Settings is null && colliders.Count == 0;
+
+    public bool IsDynamic => Settings is { BodyType: BodyType.Dynamic };
+
+    public Vector3 Velocity => IsDynamic ? PhysicsScale.ToGame(Body.LinearVelocity) : Vector3.Zero;
+
+    public float AngularVelocityDegrees => IsDynamic ? Body.AngularVelocity * (180f / MathF.PI) : 0f;
+
+    public Vector3 Position => PhysicsScale.ToGame(Body.Position);
+
+    public Vector3 WorldCenter => PhysicsScale.ToGame(Body.WorldCenter);
+
+    public void Attach(PhysicsBody settings)
+    {
+        Settings = settings;
+        settings.Link = this;
+        ApplyBodyType();
+        ApplySurface();
+    }
+
+    public void Detach(PhysicsBody settings)
+    {
+        if (Settings != settings)
+        {
+            return;
+        }
+
+        settings.Link = null;
+        Settings = null;
+        ApplyBodyType();
+        ApplySurface();
+    }
+
+    public void Attach(Collider collider)
+    {
+        colliders.Add(collider);
+        collider.Link = this;
+        RebuildFixtures();
+    }
+
+    public void Detach(Collider collider)
+    {
+        if (colliders.Remove(collider))
+        {
+            collider.Link = null;
+            RebuildFixtures();
+        }
+    }
+
+    /// <summary>Recreates the library shapes from the colliders at the object's current scale.</summary>
+    public void RebuildFixtures()
+    {
+        while (Body.FixtureList.Count > 0)
+        {
+            Body.Remove(Body.FixtureList[0]);
+        }
+
+        builtScale = Owner.Transform.LossyScale;
+        foreach (var collider in colliders)
+        {
+            if (!collider.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            var fixture = collider.CreateFixture(Body, builtScale, out var error);
+            if (fixture is null)
+            {
+                world.Log.Error($"{collider.GetType().Name} on '{Owner.Name}' is ignored: {error}", Owner);
+                continue;
+            }
+
+            fixture.Tag = collider;
+        }
+
+        ApplySurface();
+        ApplyMass();
+    }
+
+    public void ApplyBodyType()
+    {
+        bool dynamic = IsDynamic;
+        var wanted = dynamic ? AetherBodyType.Dynamic : AetherBodyType.Kinematic;
+
+        // Either way the body starts from rest: frozen reads 0, and released starts still.
+        Body.LinearVelocity = AetherVector2.Zero;
+        Body.AngularVelocity = 0f;
+        force = Vector2.Zero;
+        torque = 0f;
+        if (Body.BodyType != wanted)
+        {
+            Body.BodyType = wanted;
+        }
+
+        // The transform is where the body is now; nothing has moved it.
+        RecordTransformPose();
+        ApplyMotionSettings();
+        ApplyMass();
+        Body.Awake = true;
+    }
+
+    public void ApplyMotionSettings()
+    {
+        var s = Settings;
+        Body.LinearDamping = s?.LinearDrag ?? 0f;
+        Body.AngularDamping = s?.AngularDrag ?? 0f;
+        Body.FixedRotation = s?.FreezeRotation ?? false;
+        Body.IsBullet = IsDynamic && s!.ContinuousCollision;
+    }
+
+    public void ApplySurface()
+    {
+        float f = Settings?.Friction ?? SceneryFriction;
+        float e = Settings?.Restitution ?? SceneryRestitution;
+        foreach (var fixture in Body.FixtureList)
+        {
+            fixture.Friction = f;
+            fixture.Restitution = e;
+        }
+    }
+
+    /// <summary>
+    /// The library derives mass from shape density, so the density is set to make the whole body
+    /// weigh the mass setting; the rotational inertia then follows from the shapes.
+    /// </summary>
+    public void ApplyMass()
+    {
+        if (!IsDynamic)
+        {
+            return;
+        }
+
+        float mass = Settings!.Mass;
+        if (!(mass > 0f) || !float.IsFinite(mass))
+        {
+            world.Log.Error($"PhysicsBody on '{Owner.Name}' has mass {mass}; it must be positive, 1 is used", Owner);
+            mass = 1f;
+        }
+
+        var fixtures = Body.FixtureList;
+        if (fixtures.Count == 0)
+        {
+            Body.ResetMassData();
+            Body.Mass = mass;
+            return;
+        }
+
+        foreach (var fixture in fixtures)
+        {
+            fixture.Shape.Density = 1f;
+        }
+
+        Body.ResetMassData();
+        float area = Body.Mass;
+        foreach (var fixture in fixtures)
+        {
+            fixture.Shape.Density = mass / area;
+        }
+
+        Body.ResetMassData();
+    }
+
+    public void SetVelocity(Vector3 velocity)
+    {
+        if (IsDynamic)
+        {
+            Body.LinearVelocity = PhysicsScale.ToPhysics(velocity);
+        }
+    }
+
+    public void SetAngularVelocityDegrees(float degreesPerSecond)
+    {
+        if (IsDynamic)
+        {
+            Body.AngularVelocity = degreesPerSecond * (MathF.PI / 180f);
+        }
+    }
+
+    public void AddForce(Vector3 f)
+    {
+        if (IsDynamic)
+        {
+            force += new Vector2(f.X, f.Y);
+        }
+    }
+
+    public void AddForceAtPosition(Vector3 f, Vector3 worldPoint)
+    {
+        if (!IsDynamic)
+        {
+            return;
+        }
+
+        var centre = WorldCenter;
+        float rx = worldPoint.X - centre.X;
+        float ry = worldPoint.Y - centre.Y;
+        force += new Vector2(f.X, f.Y);
+        torque += (rx * f.Y) - (ry * f.X);
+    }
+
+    public void AddTorque(float t)
+    {
+        if (IsDynamic)
+        {
+            torque += t;
+        }
+    }
+
+    public void AddVelocityChange(Vector3 change)
+    {
+        if (IsDynamic)
+        {
+            Body.LinearVelocity += PhysicsScale.ToPhysics(change);
+        }
+    }
+
+    public void MovePosition(Vector3 worldPosition)
+    {
+        hasMovePosition = true;
+        movePosition = new Vector2(worldPosition.X, worldPosition.Y);
+    }
+
+    public void MoveRotation(float radians)
+    {
+        hasMoveRotation = true;
+        moveAngle = PoseMath.Wrap(radians);
+    }
+
+    /// <summary>Before the library step: pick up code's moves of the transform, drive kinematic bodies, hand over forces.</summary>
+    public void BeforeStep(float seconds)
+    {
+        var transform = Owner.Transform;
+        if (transform.LossyScale != builtScale)
+        {
+            RebuildFixtures();
+        }
+
+        var position = transform.Position;
+        var target = hasMovePosition ? movePosition : new Vector2(position.X, position.Y);
+        float targetAngle = hasMoveRotation ? moveAngle : PoseMath.TwistRadians(transform.Rotation);
+        var targetPhysics = PhysicsScale.ToPhysics(target);
+
+        if (IsDynamic)
+        {
+            bool moved = hasMovePosition || hasMoveRotation
+                || Vector2.DistanceSquared(target, writtenPosition) > PoseTolerance * PoseTolerance
+                || MathF.Abs(PoseMath.Wrap(targetAngle - writtenAngle)) > PoseTolerance;
+            if (moved)
+            {
+                Body.SetTransform(targetPhysics, targetAngle);
+            }
+
+            if (force != Vector2.Zero)
+            {
+                Body.ApplyForce(PhysicsScale.ToPhysics(force));
+            }
+
+            if (torque != 0f)
+            {
+                Body.ApplyTorque(PhysicsScale.TorqueToPhysics(torque));
+            }
+
+            force = Vector2.Zero;
+            torque = 0f;
+            hasMovePosition = false;
+            hasMoveRotation = false;
+            return;
+        }
+
+        var delta = targetPhysics - Body.Position;
+        float turn = PoseMath.Wrap(targetAngle - Body.Rotation);
+        if (delta.LengthSquared() > MaxDrivenTranslation * MaxDrivenTranslation || MathF.Abs(turn) > MaxDrivenRotation)
+        {
+            Body.SetTransform(targetPhysics, targetAngle);
+            Body.LinearVelocity = AetherVector2.Zero;
+            Body.AngularVelocity = 0f;
+            return;
+        }
+
+        Body.LinearVelocity = delta * (1f / seconds);
+        Body.AngularVelocity = turn / seconds;
+    }
+
+    /// <summary>After the library step: the transform of a dynamic body follows it; a kinematic move lands.</summary>
+    public void AfterStep()
+    {
+        var transform = Owner.Transform;
+        if (IsDynamic)
+        {
+            var p = Body.Position;
+            float z = transform.Position.Z;
+            transform.Position = new Vector3(p.X / PhysicsScale.PhysicsUnitsPerGameUnit, p.Y / PhysicsScale.PhysicsUnitsPerGameUnit, z);
+            transform.Rotation = PoseMath.WithTwist(transform.Rotation, PoseMath.Wrap(Body.Rotation));
+            RecordTransformPose();
+            return;
+        }
+
+        if (hasMovePosition)
+        {
+            transform.Position = new Vector3(movePosition.X, movePosition.Y, transform.Position.Z);
+            hasMovePosition = false;
+        }
+
+        if (hasMoveRotation)
+        {
+            transform.Rotation = PoseMath.WithTwist(transform.Rotation, moveAngle);
+            hasMoveRotation = false;
+        }
+    }
+
+    // Read back rather than remembered: a parent's matrices round differently from what was set.
+    private void RecordTransformPose()
+    {
+        var t = Owner.Transform;
+        var p = t.Position;
+        writtenPosition = new Vector2(p.X, p.Y);
+        writtenAngle = PoseMath.TwistRadians(t.Rotation);
+    }
+}

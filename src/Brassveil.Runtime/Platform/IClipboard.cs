@@ -1,0 +1,9 @@
+namespace Brassveil.Runtime;
+
+/// <summary>The system clipboard, as text.</summary>
+public interface IClipboard
+{
+    string GetText();
+
+    void SetText(string text);
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+
+namespace Brassveil.Desktop.Tests;
+
+public sealed class HeadlessRunTests
+{
+    [Fact]
+    public void AHeadlessRunStepsFixedFramesAndWritesItsStatistics()
+    {
+        using var temp = new TempFolder();
+        var options = new HostOptions { Headless = true, Frames = 120, Stats = temp.File("stats.json"), DataDirectory = temp.File("data"), Seed = 3 };
+        var host = new DesktopHost(options, new PlaceholderContent());
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(2f, host.World!.Clock.Time, 3);
+        Assert.Equal(temp.File("data"), host.World.Platform.PersistentDataPath);
+        Assert.True(Directory.Exists(temp.File("data")));
+
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("stats.json")));
+        var root = json.RootElement;
+        Assert.Equal(120, root.GetProperty("frames").GetInt32());
+        Assert.True(root.GetProperty("update_ms").GetProperty("p99").GetDouble() >= root.GetProperty("update_ms").GetProperty("median").GetDouble());
+        Assert.Equal(0, root.GetProperty("render_ms").GetProperty("median").GetDouble());
+
+        // The placeholder's frames are steady: nothing allocates once it runs.
+        Assert.Equal(0, root.GetProperty("bytes_allocated_per_frame").GetDouble());
+    }
+
+    [Fact]
+    public void AnUnknownSceneNamesTheKnownOnes()
+    {
+        using var temp = new TempFolder();
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataDirectory = temp.Path }, new PlaceholderContent());
+        var errors = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(errors);
+        try
+        {
+            Assert.Equal(DesktopApp.BadArguments, host.Run());
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
+        Assert.Contains("'Nowhere'", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Placeholder", errors.ToString(), StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.5, 3)]
+    [InlineData(new double[] { 5, 1, 3, 2, 4 }, 0.99, 5)]
+    [InlineData(new double[] { 7 }, 0.99, 7)]
+    [InlineData(new double[] { }, 0.5, 0)]
+    public void PercentilesUseTheNearestRank(double[] samples, double share, double expected) =>
+        Assert.Equal(expected, FrameStats.Percentile(samples, share));
+}

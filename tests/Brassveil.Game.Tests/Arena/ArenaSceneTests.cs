@@ -1,0 +1,49 @@
+using Brassveil.Game.Arena;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Tests.Arena;
+
+public sealed class ArenaSceneTests
+{
+    private static (HeadlessHost Host, Clock Clock) Open()
+    {
+        var host = new HeadlessHost();
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Arena"));
+        host.Step(1);
+        return (host, host.World.FindOne<Clock>()!);
+    }
+
+    [Fact]
+    public void TwelvePlatformsWithTheirOwnIdsTurnAndTakeBonusColours()
+    {
+        var (host, clock) = Open();
+        Assert.Equal(Enumerable.Range(1, 12), clock.Platforms.Select(p => p.Id).Order());
+        Assert.All(clock.Platforms, p => Assert.NotNull(p.meshRenderer));
+
+        host.StepSeconds(21f);
+
+        Assert.True(clock.Rotation > 200f);
+        var colours = clock.Platforms.Select(p => p.meshRenderer!.Material.color).ToHashSet();
+        Assert.Contains(Clock.bonusColor[BounceType.Bonus], colours);
+        Assert.Contains(Clock.bonusColor[BounceType.Time], colours);
+        Assert.Contains(Clock.bonusColor[BounceType.InverseGravity], colours);
+        Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    [Fact]
+    public void TheDebugButtonHitsPlatformsOneAfterAnother()
+    {
+        var (host, clock) = Open();
+        var bounce = host.World.Scenes.ActiveScene!.Find("Audio/Bounce")!.GetComponent<AudioSource>()!;
+        Assert.NotNull(bounce.Clip);
+
+        host.SetButton("Submit", true);
+        host.Step();
+        host.SetButton("Submit", false);
+        host.Step();
+
+        Assert.True(bounce.IsPlaying);
+        Assert.Equal(1, bounce.PlayCount);
+    }
+}
