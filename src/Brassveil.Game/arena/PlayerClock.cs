@@ -94,6 +94,9 @@ public sealed class PlayerClock : MultiplayerComponent
     /// <summary>The model faces the direction of travel instead of spinning at bounces (set from the equipped skin).</summary>
     public bool AlignToDirection { get; set; }
 
+    /// <summary>Every bounce, local or reported, with its kind: for statistics and tools, not for game wiring.</summary>
+    public event Action<BounceType>? Bounced;
+
     /// <summary>True once the ball has left its bounds (or the other phone said so).</summary>
     public bool IsLost => isLose;
 
@@ -275,6 +278,7 @@ public sealed class PlayerClock : MultiplayerComponent
             }
         }
 
+        Bounced?.Invoke(type);
         bounceEffect?.Emit(World.Random.Range(property.MinParticle, property.MaxParticle));
         Deformation();
         if (!AlignToDirection)
