@@ -14,6 +14,7 @@ public sealed class ComponentCatalog
     public ComponentCatalog(params Assembly[] assemblies)
     {
         var all = new HashSet<Assembly>(assemblies) { typeof(Component).Assembly };
+        Assemblies = [.. all.OrderBy(a => a.FullName, StringComparer.Ordinal)];
         foreach (var assembly in all)
         {
             foreach (var type in assembly.GetTypes())
@@ -27,6 +28,9 @@ public sealed class ComponentCatalog
             }
         }
     }
+
+    /// <summary>The assemblies scanned: the runtime's and those given.</summary>
+    public IReadOnlyList<Assembly> Assemblies { get; }
 
     public IEnumerable<Type> ComponentTypes => byName.Values.SelectMany(t => t).Where(t => typeof(Component).IsAssignableFrom(t));
 

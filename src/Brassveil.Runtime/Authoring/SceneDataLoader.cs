@@ -64,12 +64,33 @@ public sealed class SceneDataLoader
         var loader = new SceneDataLoader(world, assetsFolder, catalog);
         world.SceneData = loader;
         world.Assets.Folder ??= loader.DataFolder;
+        RegisterResources(world, catalog);
         if (File.Exists(Path.Combine(loader.ScenesFolder, "build.json")))
         {
             loader.RegisterBuildList();
         }
 
         return loader;
+    }
+
+    /// <summary>Runs every <see cref="IResourceSource"/> of the catalog's assemblies, in name order; one that fails is logged.</summary>
+    private static void RegisterResources(World world, ComponentCatalog catalog)
+    {
+        var sources = catalog.Assemblies
+            .SelectMany(a => a.GetTypes())
+            .Where(t => typeof(IResourceSource).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false } && t.GetConstructor(Type.EmptyTypes) is not null)
+            .OrderBy(t => t.FullName, StringComparer.Ordinal);
+        foreach (var type in sources)
+        {
+            try
+            {
+                ((IResourceSource)Activator.CreateInstance(type)!).Register(world);
+            }
+            catch (Exception e)
+            {
+                world.Log.Error($"Resources of {type.Name} couldn't be registered: {e.Message}");
+            }
+        }
     }
 
     /// <summary>The scene names of <c>scenes/build.json</c>, in build order; each must have its file.</summary>

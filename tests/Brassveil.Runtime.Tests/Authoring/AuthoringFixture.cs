@@ -143,3 +143,9 @@ internal sealed class AssetFolder : IDisposable
 
     public void Dispose() => Directory.Delete(Root, recursive: true);
 }
+
+/// <summary>Registers a clip the way the game registers what it synthesizes.</summary>
+internal sealed class ChimeResources : IResourceSource
+{
+    public void Register(World world) => world.Resources.Add("Chime", new AudioClip("Chime", new float[4], 1000));
+}

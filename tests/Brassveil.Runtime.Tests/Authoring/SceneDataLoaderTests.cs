@@ -212,6 +212,18 @@ public sealed class SceneDataLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ResourceSourcesOfTheGameAssembliesRegisterBeforeScenesAreRead()
+    {
+        folder.Write("scenes/Chimes.json", """{ "objects": [ { "name": "A", "components": [ { "type": "AudioSource", "settings": { "clip": "Chime" } } ] } ] }""");
+        var host = new HeadlessHost();
+
+        var loader = SceneDataLoader.Install(host.World, folder.Root, typeof(ChimeResources).Assembly);
+        loader.CheckScene("Chimes");
+
+        Assert.NotNull(host.World.Resources.Get<AudioClip>("Chime"));
+    }
+
+    [Fact]
     public void TemplateThatContainsItselfFails()
     {
         folder.Write("templates/Loop.json", """{ "name": "Loop", "children": [ { "name": "Inner", "template": "Loop" } ] }""");
