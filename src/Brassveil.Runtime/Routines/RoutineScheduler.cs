@@ -187,6 +187,20 @@ public sealed class RoutineScheduler
                 }
 
                 break;
+            case IEnumerator nested:
+                // A routine body yielded directly runs as a routine of the same owner, waited for until it ends.
+                var child = Start(r.Owner, nested);
+                if (child is { IsRunning: true })
+                {
+                    r.Kind = WaitKind.Routine;
+                    (child.Waiters ??= []).Add(r);
+                }
+                else
+                {
+                    Enqueue(r, WaitKind.NextFrame, frameWaiters);
+                }
+
+                break;
             case IAsyncOperation op:
                 r.AwaitedOperation = op;
                 Enqueue(r, WaitKind.Operation, frameWaiters);

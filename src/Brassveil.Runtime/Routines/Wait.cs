@@ -2,8 +2,9 @@ namespace Brassveil.Runtime;
 
 /// <summary>
 /// What a routine yields between its steps. <c>yield return null</c> waits for the next frame;
-/// <see cref="Seconds"/> waits game time; a <see cref="Routine"/> or an <see cref="IAsyncOperation"/>
-/// waits until it ends.
+/// <see cref="Seconds"/> waits game time; a <see cref="Routine"/>, a nested routine body
+/// (<see cref="System.Collections.IEnumerator"/>, run as a routine of the same owner) or an
+/// <see cref="IAsyncOperation"/> waits until it ends.
 /// </summary>
 public abstract class Wait
 {

@@ -40,6 +40,9 @@ internal sealed class Spinner : Component
     private Color tint;
 
     [Setting]
+    private Quaternion tilt = Quaternion.Identity;
+
+    [Setting]
     private Spinner? partner;
 
     [Setting]
@@ -75,6 +78,8 @@ internal sealed class Spinner : Component
     public Vector3 Axis => axis;
 
     public Color Tint => tint;
+
+    public Quaternion Tilt => tilt;
 
     public Spinner? Partner => partner;
 

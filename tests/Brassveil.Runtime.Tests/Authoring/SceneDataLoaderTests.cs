@@ -10,7 +10,7 @@ public sealed class SceneDataLoaderTests : IDisposable
           "name": "Wheel",
           "components": [
             { "type": "Spinner", "settings": {
-                "speed": 2, "kind": "Trap", "axis": [0, 0, 1], "tint": "#FF000080",
+                "speed": 2, "kind": "Trap", "axis": [0, 0, 1], "tint": "#FF000080", "tilt": [0, 0, 90],
                 "pivot": "./Axle", "target": "Board/Hub", "limits": { "max": 4 },
                 "asset": "Rules", "clip": "Tick", "spawn": "Spark",
                 "onScore": [
@@ -78,6 +78,7 @@ public sealed class SceneDataLoaderTests : IDisposable
         Assert.Equal(Kind.Trap, spinner.Kind);
         Assert.Equal(Vector3.UnitZ, spinner.Axis);
         Assert.Equal(new Color(1f, 0f, 0f, 128 / 255f), spinner.Tint);
+        Assert.Equal(90f, Euler.FromQuaternion(spinner.Tilt).Z, 3);
         Assert.Same(wheel.FindChild("Axle")!.Transform, spinner.Pivot);
         Assert.Same(scene.Find("Board/Hub"), spinner.Target);
         Assert.Equal((1f, 4f), (spinner.Limits.min, spinner.Limits.max));

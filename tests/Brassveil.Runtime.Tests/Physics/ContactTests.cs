@@ -101,6 +101,136 @@ public sealed class ContactTests
         Assert.Equal(["First", "Second"], scene.Contacts.Select(c => c.Receiver));
     }
 
+    [Fact]
+    public void AChildsColliderIsPartOfItsParentsBodyUntilThatBodyGoes()
+    {
+        var scene = new PhysicsScene();
+        var holder = scene.World.CreateObject("Holder");
+        var holderBody = holder.AddComponent(new PhysicsBody { BodyType = BodyType.Kinematic });
+        scene.Record(holder);
+        var wall = scene.World.CreateObject("Wall", holder);
+        wall.Tag = "Wall";
+        wall.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        wall.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.1f, 1f) });
+        scene.Record(wall);
+        var ball = scene.Ball(new Vector3(-0.5f, 0.3f, 0f));
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+
+        scene.StepSeconds(1f);
+
+        // Turned a quarter, the box stands upright: its left face (with skin) is at x = 0.448.
+        Assert.Equal(["Ball", "Holder", "Wall"], scene.Contacts.Select(c => c.Receiver));
+        Assert.Same(holder, scene.Contacts[0].Contact.Other);
+        Assert.Equal(0.448f, scene.Contacts[0].Contact.Point.X, 0.001f);
+        Assert.Equal(0.3f, scene.Contacts[0].Contact.Point.Y, 0.001f);
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        // Without its body the wall is scenery of its own and is told as itself.
+        holderBody.Enabled = false;
+        scene.Contacts.Clear();
+        ball.Transform.Position = new Vector3(-0.5f, 0.3f, 0f);
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+        scene.StepSeconds(1f);
+
+        Assert.Equal(["Ball", "Wall"], scene.Contacts.Select(c => c.Receiver));
+        Assert.Equal("Wall", scene.Contacts[0].Contact.OtherTag);
+        Assert.Equal(0.448f, scene.Contacts[0].Contact.Point.X, 0.001f);
+    }
+
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(1f, true)]
+    [InlineData(0.1f, false)]
+    public void RestitutionWorksDownToTheScaledThreshold(float speed, bool bounces)
+    {
+        Assert.Equal(0.2f, PhysicsScale.RestitutionThreshold, 0.0001f);
+        var scene = new PhysicsScene();
+        scene.Platform(Vector3.Zero, new Vector3(1f, 0.1f, 1f));
+        var ball = scene.Ball(new Vector3(0f, 0.2f, 0f), restitution: 1f);
+        ball.Velocity = new Vector3(0f, -speed, 0f);
+
+        scene.StepSeconds(1f);
+
+        Assert.Equal(bounces ? speed : 0f, ball.Velocity.Y, 0.02f);
+    }
+
+    [Fact]
+    public void AContactCallbackCanFreezeTheBodyAtOnceAndForcesOnItThenDoNothing()
+    {
+        var scene = new PhysicsScene(new Vector3(0f, -1f, 0f));
+        scene.Platform(Vector3.Zero, new Vector3(1f, 0.1f, 1f));
+        var ball = scene.Ball(new Vector3(0f, 0.4f, 0f));
+        var freezer = ball.SceneObject.AddComponent<FreezeOnTouch>();
+
+        scene.StepSeconds(1f);
+        var frozenAt = ball.Transform.Position;
+        scene.StepSeconds(1f);
+
+        Assert.True(freezer.Frozen);
+        Assert.Equal(frozenAt, ball.Transform.Position);
+        Assert.Equal(Vector3.Zero, ball.Velocity);
+        Assert.Single(scene.Contacts, c => c.Receiver == "Ball");
+    }
+
+    [Fact]
+    public void AForceAddedInAContactCallbackActsInTheNextStep()
+    {
+        var scene = new PhysicsScene();
+        scene.Platform(Vector3.Zero, new Vector3(1f, 0.1f, 1f));
+        var ball = scene.Ball(new Vector3(0f, 0.3f, 0f));
+        ball.Velocity = new Vector3(0f, -1f, 0f);
+        var kicker = ball.SceneObject.AddComponent<KickOnTouch>();
+
+        scene.StepUntil(() => kicker.StepsSinceKick >= 1);
+
+        Assert.Equal(kicker.VelocityInCallback, kicker.VelocityAfterAdding);
+
+        // 50 units of force on mass 1 for one 0.02 s step: 1 unit/s upward.
+        Assert.Equal(1f, ball.Velocity.Y, 0.05f);
+    }
+
+    private sealed class KickOnTouch : Component
+    {
+        private bool kicked;
+
+        public Vector3 VelocityInCallback { get; private set; }
+
+        public Vector3 VelocityAfterAdding { get; private set; }
+
+        public int StepsSinceKick { get; private set; }
+
+        protected override void OnContact(in Contact contact)
+        {
+            var body = GetComponent<PhysicsBody>()!;
+            VelocityInCallback = body.Velocity;
+            body.AddForce(new Vector3(0f, 50f, 0f));
+            VelocityAfterAdding = body.Velocity;
+            kicked = true;
+        }
+
+        protected override void OnPhysicsStep()
+        {
+            if (kicked)
+            {
+                StepsSinceKick++;
+            }
+        }
+    }
+
+    private sealed class FreezeOnTouch : Component
+    {
+        public bool Frozen { get; private set; }
+
+        protected override void OnContact(in Contact contact)
+        {
+            var body = GetComponent<PhysicsBody>()!;
+            body.IsKinematic = true;
+            body.AddForce(new Vector3(0f, 1000f, 0f));
+            Frozen = body.IsKinematic;
+        }
+    }
+
     private sealed class PlatformKind : Component
     {
         public string Kind { get; set; } = "Undefined";

@@ -56,6 +56,9 @@ internal sealed class PhysicsScene
     /// <summary>Steps whole physics steps (frames of 1/60 s, so 5 frames hold about 8 steps).</summary>
     public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
 
+    /// <summary>Runs frames until the condition holds (at most 10 s of frames).</summary>
+    public bool StepUntil(Func<bool> condition) => Host.StepUntil(condition, 600);
+
     private sealed class ContactRecorder : Component
     {
         public List<(string, Contact)> Into { get; set; } = [];

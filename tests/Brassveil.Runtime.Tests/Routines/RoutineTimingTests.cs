@@ -150,6 +150,37 @@ public sealed class RoutineTimingTests
     }
 
     [Fact]
+    public void AYieldedRoutineBodyRunsNestedAndEndsWithItsOwner()
+    {
+        var owner = NewOwner();
+        var log = new List<string>();
+        var outer = owner.StartRoutine(Outer(log, () => Frame))!;
+        Assert.Equal(["outer", "inner"], log);
+
+        host.Step(30);
+        Assert.Equal(["outer", "inner", "inner done 30", "outer done 30"], log);
+        Assert.False(outer.IsRunning);
+
+        owner.StartRoutine(Outer(log, () => Frame));
+        owner.SceneObject.SetActive(false);
+        Assert.Equal(0, host.World.Routines.RunningCount);
+
+        static IEnumerator Outer(List<string> log, Func<int> frame)
+        {
+            log.Add("outer");
+            yield return Inner(log, frame);
+            log.Add($"outer done {frame()}");
+        }
+
+        static IEnumerator Inner(List<string> log, Func<int> frame)
+        {
+            log.Add("inner");
+            yield return Wait.Seconds(0.5f);
+            log.Add($"inner done {frame()}");
+        }
+    }
+
+    [Fact]
     public void EndOfFrameAndPhysicsStepWaitsResumeAtTheirMoments()
     {
         var owner = host.World.CreateObject("O").AddComponent<PhaseRecorder>();
