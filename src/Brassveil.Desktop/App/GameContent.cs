@@ -1,4 +1,5 @@
 using Brassveil.Game;
+using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 
 namespace Brassveil.Desktop;
@@ -17,6 +18,9 @@ public sealed class GameContent : IGameContent
     {
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
         PlaceholderScene.RegisterResources(world);
+
+        // The catalogue paints the skins' pictures, which the ball's model shows.
+        world.Assets.Load<Geometries>("Geometries");
         return [.. loader.ReadBuildList().Select(loader.Scene), new CodeScene(PlaceholderScene.Name, PlaceholderScene.Build)];
     }
 }

@@ -19,7 +19,7 @@ namespace Brassveil.Desktop;
 internal sealed class AutoplayInput : IInputSource
 {
     /// <summary>Largest aiming error, in game units along x.</summary>
-    public const float AimErrorGameUnits = 0.12f;
+    public const float AimErrorGameUnits = 0.06f;
 
     /// <summary>Frames between two looks at the arena (a reaction time of 0.1 s).</summary>
     public const int ReactionFrames = 6;
