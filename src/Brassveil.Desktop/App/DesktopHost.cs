@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Brassveil.Game;
+using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -39,7 +41,20 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
+        if (options.ResetProfile && !ResetProfile(platform))
+        {
+            return DesktopApp.StartFailed;
+        }
+
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
+    }
+
+    /// <summary>The profile asset is the game's whatever content runs, so its reset reads the game's own data assets.</summary>
+    private static bool ResetProfile(PlatformInfo platform)
+    {
+        var world = new World(new WorldOptions { AssetFolder = GameInfo.DataFolder, Platform = platform });
+        ConsoleLog.Attach(world.Log);
+        return ProfileReset.ResetInDataFolder(world);
     }
 
     private int RunHeadless(PlatformInfo platform)

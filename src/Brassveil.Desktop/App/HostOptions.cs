@@ -25,6 +25,9 @@ internal sealed record HostOptions
 
     public bool Development { get; init; }
 
+    /// <summary>Reset the player profile in the data folder before the game starts.</summary>
+    public bool ResetProfile { get; init; }
+
     /// <summary>Frames run as fast as they can instead of at 60 per second (benchmarks).</summary>
     public bool Uncapped { get; init; }
 }

@@ -196,6 +196,7 @@ public sealed class Clock : MultiplayerComponent
             mainCamera.BackgroundColor = backgroundColor;
         }
 
+        PhysicsWorld.Of(World).Gravity = new Vector3(0f, -1f, 0f);
         StartRoutine(Turn());
         onBounce ??= OnBounce;
         foreach (var platform in platforms)
