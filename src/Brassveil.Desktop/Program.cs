@@ -2,5 +2,5 @@ namespace Brassveil.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => DesktopApp.Run(args, new PlaceholderContent());
+    public static int Main(string[] args) => DesktopApp.Run(args, new GameContent());
 }

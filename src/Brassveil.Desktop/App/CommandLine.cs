@@ -19,6 +19,9 @@ internal static class CommandLine
         var screenshot = new Option<string?>("--screenshot") { Description = "Capture the screen to this PNG at the end of the last frame", HelpName = "FILE" };
         var stats = new Option<string?>("--stats") { Description = "Write frame statistics as JSON to this file on exit", HelpName = "FILE" };
         var dev = new Option<bool>("--dev") { Description = "Development run (the game's editor behaviour)" };
+        var resetProfile = new Option<bool>("--reset-profile") { Description = "Development: start the player profile in the data folder over, then run" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "A simple bot plays, steering through the player's input; games are recorded in --stats" };
+        var tutorial = new Option<bool>("--tutorial") { Description = "Run the tutorial in the first game" };
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1)
@@ -27,7 +30,7 @@ internal static class CommandLine
             }
         });
 
-        var root = new RootCommand(title) { dataDir, scene, seed, headless, frames, screenshot, stats, dev };
+        var root = new RootCommand(title) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial };
         HostOptions? options = null;
         root.SetAction(result => options = new HostOptions
         {
@@ -39,6 +42,9 @@ internal static class CommandLine
             Screenshot = result.GetValue(screenshot),
             Stats = result.GetValue(stats),
             Development = result.GetValue(dev),
+            ResetProfile = result.GetValue(resetProfile),
+            Autoplay = result.GetValue(autoplay),
+            Tutorial = result.GetValue(tutorial),
         });
 
         exitCode = root.Parse(args).Invoke();

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Brassveil.Game;
+using Brassveil.Game.Arena;
+using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -39,7 +42,20 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
+        if (options.ResetProfile && !ResetProfile(platform))
+        {
+            return DesktopApp.StartFailed;
+        }
+
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
+    }
+
+    /// <summary>The profile asset is the game's whatever content runs, so its reset reads the game's own data assets.</summary>
+    private static bool ResetProfile(PlatformInfo platform)
+    {
+        var world = new World(new WorldOptions { AssetFolder = GameInfo.DataFolder, Platform = platform });
+        ConsoleLog.Attach(world.Log);
+        return ProfileReset.ResetInDataFolder(world);
     }
 
     private int RunHeadless(PlatformInfo platform)
@@ -50,6 +66,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
+        var recorder = StartAutoplay(world);
         if (!OpenFirstScene(world))
         {
             return DesktopApp.BadArguments;
@@ -66,7 +83,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             AfterFrame?.Invoke(world);
         }
 
-        return WriteStats(stats, world.Log);
+        return WriteStats(stats, recorder, world.Log);
     }
 
     private int RunWindowed(PlatformInfo platform)
@@ -99,6 +116,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IClipboard>(new RaylibClipboard());
         world.AddSystem(renderer);
         world.AddSystem(audio);
+        var recorder = StartAutoplay(world);
 
         SetScreenSize(platform, window.Viewport);
         if (!OpenFirstScene(world))
@@ -149,7 +167,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             }
         }
 
-        return WriteStats(stats, world.Log);
+        return WriteStats(stats, recorder, world.Log);
     }
 
     private static void SetScreenSize(PlatformInfo platform, Viewport viewport)
@@ -189,11 +207,36 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return false;
         }
 
-        return world.Scenes.LoadNow(name) is not null;
+        if (world.Scenes.LoadNow(name) is null)
+        {
+            return false;
+        }
+
+        if (options.Tutorial)
+        {
+            world.FindOne<TutorialHints>()?.Begin();
+        }
+
+        return true;
     }
 
-    private int WriteStats(FrameStats stats, Log log)
+    /// <summary>With --autoplay the bot takes the input over and every game is recorded.</summary>
+    private GameRecorder? StartAutoplay(World world)
     {
+        if (!options.Autoplay)
+        {
+            return null;
+        }
+
+        world.InputSource = new AutoplayInput(world, options.Seed, world.InputSource);
+        var recorder = new GameRecorder();
+        world.AddSystem(recorder);
+        return recorder;
+    }
+
+    private int WriteStats(FrameStats stats, GameRecorder? recorder, Log log)
+    {
+        recorder?.Complete();
         if (options.Stats is not { } path)
         {
             return 0;
@@ -201,7 +244,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         try
         {
-            stats.Write(path);
+            stats.Write(path, recorder?.Games);
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -41,7 +41,8 @@ internal sealed class FrameStats
             Math.Min(WarmUpFrames, allocatedBytes.Count));
     }
 
-    public void Write(string path)
+    /// <summary>Writes the summary, with the games an autoplay run recorded when there are any.</summary>
+    public void Write(string path, IReadOnlyList<GameRecord>? games = null)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -49,7 +50,7 @@ internal sealed class FrameStats
             Directory.CreateDirectory(folder);
         }
 
-        File.WriteAllText(path, JsonSerializer.Serialize(Summarize(), StatsJson.Default.Summary));
+        File.WriteAllText(path, JsonSerializer.Serialize(Summarize() with { Games = games }, StatsJson.Default.Summary));
     }
 
     /// <summary>The value below which the given share of the samples lie (nearest rank).</summary>
@@ -75,9 +76,15 @@ internal sealed class FrameStats
         [property: JsonPropertyName("render_ms")] Timing RenderMs,
         [property: JsonPropertyName("bytes_allocated_per_frame")] double BytesAllocatedPerFrame,
         [property: JsonPropertyName("bytes_allocated_max_frame")] long BytesAllocatedMaxFrame,
-        [property: JsonPropertyName("warm_up_frames")] int WarmUpFrames);
+        [property: JsonPropertyName("warm_up_frames")] int WarmUpFrames)
+    {
+        [JsonPropertyName("games")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public IReadOnlyList<GameRecord>? Games { get; init; }
+    }
 }
 
 [JsonSourceGenerationOptions(WriteIndented = true)]
 [JsonSerializable(typeof(FrameStats.Summary))]
+[JsonSerializable(typeof(GameRecord))]
 internal sealed partial class StatsJson : JsonSerializerContext;

@@ -25,6 +25,15 @@ internal sealed record HostOptions
 
     public bool Development { get; init; }
 
+    /// <summary>Reset the player profile in the data folder before the game starts.</summary>
+    public bool ResetProfile { get; init; }
+
+    /// <summary>The documented bot plays, through the same input a player uses.</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>The first game teaches the two controls (until the profile decides when).</summary>
+    public bool Tutorial { get; init; }
+
     /// <summary>Frames run as fast as they can instead of at 60 per second (benchmarks).</summary>
     public bool Uncapped { get; init; }
 }

@@ -182,7 +182,7 @@ public sealed class Clock : MultiplayerComponent
         // A new arena starts at speed 1 even if the last one ended in slow time.
         clockTime = 1f;
         platforms.Clear();
-        Descendants.Collect(SceneObject, platforms);
+        SceneObject.GetComponentsInSelfAndActiveDescendants(platforms);
 
         mainCamera = Camera.Main(World);
     }
@@ -196,6 +196,7 @@ public sealed class Clock : MultiplayerComponent
             mainCamera.BackgroundColor = backgroundColor;
         }
 
+        PhysicsWorld.Of(World).Gravity = new Vector3(0f, -1f, 0f);
         StartRoutine(Turn());
         onBounce ??= OnBounce;
         foreach (var platform in platforms)

@@ -70,7 +70,7 @@ public sealed class ClockPlatform : MultiplayerComponent
     {
         base.OnCreated();
         anim = GetComponent<FloatFaderUpgrated>();
-        meshRenderer = Descendants.First<MeshRenderer>(SceneObject);
+        meshRenderer = SceneObject.GetComponentsInSelfAndActiveDescendants<MeshRenderer>().FirstOrDefault();
     }
 
     protected override void OnContact(in Contact contact) => onBounce.Invoke(id);

@@ -3,14 +3,12 @@ using Brassveil.Runtime;
 namespace Brassveil.Game.Arena;
 
 /// <summary>
-/// Gives the audio source beside it a clip made in code from authored tone settings, so a scene's
-/// sounds are written in the scene itself: a pitch gliding from <c>startHz</c> to <c>endHz</c>,
-/// fading out over <c>seconds</c>.
+/// Gives the audio source beside it a clip synthesized from authored tone settings, so a scene's
+/// sounds are written in the scene itself: a pitch gliding from <c>startHz</c> to <c>endHz</c> over
+/// <c>seconds</c>, struck like a bell or held level for clips that loop.
 /// </summary>
 public sealed class ToneClip : Component
 {
-    private const int SampleRate = 44100;
-
     [Setting]
     private float startHz = 440f;
 
@@ -24,11 +22,10 @@ public sealed class ToneClip : Component
     [Setting]
     private float volume = 0.4f;
 
-    /// <summary>A square wave sounds harder than the default sine: ticks and traps.</summary>
     [Setting]
-    private bool square;
+    private Waveform waveform = Waveform.Sine;
 
-    /// <summary>A steady level instead of a fade, for clips that loop (music, ticking).</summary>
+    /// <summary>A steady level instead of a ringing strike, for clips that loop (music, ticking).</summary>
     [Setting]
     private bool sustain;
 
@@ -41,30 +38,7 @@ public sealed class ToneClip : Component
             return;
         }
 
-        source.Clip = Make(SceneObject.Name);
-    }
-
-    private AudioClip Make(string name)
-    {
-        int count = Math.Max(1, (int)(Math.Clamp(seconds, 0.01f, 10f) * SampleRate));
-        var samples = new float[count];
-        float amplitude = Math.Clamp(volume, 0f, 1f);
-        double phase = 0;
-        double ratio = Math.Max(1f, endHz) / (double)Math.Max(1f, startHz);
-        for (int i = 0; i < count; i++)
-        {
-            float progress = i / (float)count;
-            double frequency = Math.Max(1f, startHz) * Math.Pow(ratio, progress);
-
-            // 5 ms of attack keeps the start from clicking; the fade is exponential like a struck bell.
-            float attack = Math.Min(1f, i / (0.005f * SampleRate));
-            float level = sustain ? attack : attack * MathF.Exp(-4f * progress);
-            double wave = Math.Sin(phase * Math.Tau);
-            samples[i] = amplitude * level * (float)(square ? Math.Sign(wave) * 0.6 : wave);
-            phase += frequency / SampleRate;
-            phase -= Math.Floor(phase);
-        }
-
-        return new AudioClip(name, samples, SampleRate);
+        var envelope = sustain ? Envelope.Flat : Envelope.Pluck;
+        source.Clip = Synth.Sweep(SceneObject.Name, startHz, endHz, Math.Clamp(seconds, 0.01f, 10f), waveform, envelope, volume);
     }
 }

@@ -2,9 +2,29 @@ using Brassveil.Runtime;
 
 namespace Brassveil.Game.Online;
 
-/// <summary>The facade's scene-side relay: commands that scene data binds, forwarded to the one facade.</summary>
+/// <summary>
+/// The facade's scene-side relay. The facade outlives every scene, so scene data binds to the
+/// relay's events instead: while enabled, the relay raises each of them when the facade raises
+/// its own. Its commands forward to the one facade.
+/// </summary>
 public sealed class PlayGameDisplayer : Component
 {
+    public StringEvent onError = new();
+    public GameEvent onNotConnected = new();
+    public StringEvent onEnd = new();
+    public IntEvent onLoseLocal = new();
+    public GameEvent onLose = new();
+    public GameEvent onWin = new();
+    public StringEvent onScore = new();
+    public GameEvent onRoomSetup = new();
+    public FloatEvent onRoomSetupProgress = new();
+    public GameEvent onLeftRoom = new();
+    public GameEvent onRoomConnected = new();
+    public GameEvent onRoomFailed = new();
+
+    // Removes what the last enable added, so each facade event reaches the relay exactly once.
+    private readonly List<Action> unsubscribe = [];
+
     public bool IsMultiplayer => PlayGames?.IsMultiplayer ?? false;
 
     private PlayGamesScript? PlayGames { get; set; }
@@ -22,4 +42,49 @@ public sealed class PlayGameDisplayer : Component
     public void LeaveRoom() => PlayGames?.LeaveRoom();
 
     protected override void OnCreated() => PlayGames = World.FindOne<PlayGamesScript>();
+
+    protected override void OnEnabled()
+    {
+        if (PlayGames is not { } facade)
+        {
+            return;
+        }
+
+        Relay(facade.onError, onError);
+        Relay(facade.onNotConnected, onNotConnected);
+        Relay(facade.onEnd, onEnd);
+        Relay(facade.onLoseLocal, onLoseLocal);
+        Relay(facade.onLose, onLose);
+        Relay(facade.onWin, onWin);
+        Relay(facade.onScore, onScore);
+        Relay(facade.onRoomSetup, onRoomSetup);
+        Relay(facade.onRoomSetupProgress, onRoomSetupProgress);
+        Relay(facade.onLeftRoom, onLeftRoom);
+        Relay(facade.onRoomConnected, onRoomConnected);
+        Relay(facade.onRoomFailed, onRoomFailed);
+    }
+
+    protected override void OnDisabled()
+    {
+        foreach (var remove in unsubscribe)
+        {
+            remove();
+        }
+
+        unsubscribe.Clear();
+    }
+
+    private void Relay(GameEvent source, GameEvent target)
+    {
+        Action listener = target.Invoke;
+        source.AddListener(listener);
+        unsubscribe.Add(() => source.RemoveListener(listener));
+    }
+
+    private void Relay<T>(GameEvent<T> source, GameEvent<T> target)
+    {
+        Action<T> listener = target.Invoke;
+        source.AddListener(listener);
+        unsubscribe.Add(() => source.RemoveListener(listener));
+    }
 }

@@ -69,5 +69,8 @@ public sealed class Geometries : DataAsset
     {
         log = world.Log;
         geometries ??= [];
+
+        // The pictures are generated, so they exist as soon as anything can name them.
+        SkinArt.Register(world, this);
     }
 }

@@ -8,7 +8,29 @@ namespace Brassveil.Game.Profile;
 /// </summary>
 public static class SkinArt
 {
+    /// <summary>Side of the generated pictures, in pixels.</summary>
+    public const int Side = 128;
+
     private const int BytesPerPixel = 4;
+
+    /// <summary>
+    /// Paints every skin of the catalogue that the world's resources lack, and registers it as a
+    /// texture and a sprite under its picture's texture name.
+    /// </summary>
+    public static void Register(World world, Geometries catalogue)
+    {
+        foreach (var skin in catalogue.GeometriesCollection)
+        {
+            string name = skin.Graphic.texture;
+            if (string.IsNullOrEmpty(name) || world.Resources.Get<Sprite>(name) is not null)
+            {
+                continue;
+            }
+
+            var texture = Texture.FromPixels(name, Side, Side, Paint(skin.Graphic, Side));
+            new Sprite(name, texture).Register(world);
+        }
+    }
 
     /// <summary>The picture at <paramref name="side"/> × <paramref name="side"/> pixels.</summary>
     public static byte[] Paint(SkinPicture picture, int side)

@@ -214,46 +214,52 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Component component) => components.Remove(component);
 
-    /// <summary>Recomputes active-in-hierarchy for this subtree and runs the lifecycle for every change.</summary>
+    /// <summary>
+    /// Recomputes active-in-hierarchy for this subtree, then runs the lifecycle of every object that
+    /// changed, parents first. The flags of the whole subtree are set before any callback runs, so a
+    /// component created with its object already sees its active children.
+    /// </summary>
     internal void RefreshActive()
     {
-        bool now = activeSelf && !IsDestroyed && Scene.IsLoaded && (Parent?.activeInHierarchy ?? true);
-        if (now == activeInHierarchy)
+        var changed = new List<SceneObject>();
+        UpdateActiveFlags(this, changed);
+        foreach (var o in changed)
         {
-            // Children may still differ (a child added under an active parent).
-            foreach (var c in children.ToArray())
-            {
-                if (c.activeInHierarchy != (c.activeSelf && !c.IsDestroyed && now))
-                {
-                    c.RefreshActive();
-                }
-            }
+            o.RunActivationLifecycle();
+        }
+    }
 
-            return;
+    private static void UpdateActiveFlags(SceneObject o, List<SceneObject> changed)
+    {
+        bool now = o.activeSelf && !o.IsDestroyed && o.Scene.IsLoaded && (o.Parent?.activeInHierarchy ?? true);
+        if (now != o.activeInHierarchy)
+        {
+            o.activeInHierarchy = now;
+            changed.Add(o);
         }
 
-        activeInHierarchy = now;
-        if (now)
+        foreach (var child in o.children)
         {
-            // Created and enabled run back to back per component.
-            foreach (var c in components.ToArray())
+            UpdateActiveFlags(child, changed);
+        }
+    }
+
+    // Reads the flag as it is now: a callback of a parent may already have switched this object again.
+    private void RunActivationLifecycle()
+    {
+        foreach (var c in components.ToArray())
+        {
+            if (activeInHierarchy)
             {
+                // Created and enabled run back to back per component.
                 World.Lifecycle.Create(c);
                 World.Lifecycle.RefreshEnabled(c);
             }
-        }
-        else
-        {
-            foreach (var c in components.ToArray())
+            else
             {
                 World.Lifecycle.RefreshEnabled(c);
                 World.Routines.StopAllOwnedBy(c);
             }
-        }
-
-        foreach (var child in children.ToArray())
-        {
-            child.RefreshActive();
         }
     }
 

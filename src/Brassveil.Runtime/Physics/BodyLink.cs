@@ -7,8 +7,9 @@ namespace Brassveil.Runtime;
 
 /// <summary>
 /// One scene object's body in the library world: the settings component (none for bare colliders,
-/// which are static), its colliders, the forces gathered for the next step and the pose last
-/// written to the transform. Created by <see cref="PhysicsWorld"/> and removed by it.
+/// which are static), its colliders (on the object or its descendants), the forces gathered for the
+/// next step and the pose last written to the transform. Created by <see cref="PhysicsWorld"/> and
+/// removed by it.
 /// </summary>
 internal sealed class BodyLink
 {
@@ -26,7 +27,6 @@ internal sealed class BodyLink
 
     private readonly PhysicsWorld world;
     private readonly List<Collider> colliders = [];
-    private Vector3 builtScale;
     private Vector2 force;
     private float torque;
     private bool hasMovePosition;
@@ -45,7 +45,6 @@ internal sealed class BodyLink
         body.Tag = this;
         body.SleepingAllowed = false;
         RecordTransformPose();
-        builtScale = owner.Transform.LossyScale;
     }
 
     public SceneObject Owner { get; }
@@ -57,7 +56,7 @@ internal sealed class BodyLink
 
     public PhysicsBody? Settings { get; private set; }
 
-    public int ColliderCount => colliders.Count;
+    public IReadOnlyList<Collider> Colliders => colliders;
 
     public bool IsEmpty => Settings is null && colliders.Count == 0;
 
@@ -101,14 +100,14 @@ internal sealed class BodyLink
 
     public void Detach(Collider collider)
     {
-        if (colliders.Remove(collider))
+        if (collider.Link == this && colliders.Remove(collider))
         {
             collider.Link = null;
             RebuildFixtures();
         }
     }
 
-    /// <summary>Recreates the library shapes from the colliders at the object's current scale.</summary>
+    /// <summary>Recreates the library shapes from the colliders, placed and scaled as their transforms are now.</summary>
     public void RebuildFixtures()
     {
         while (Body.FixtureList.Count > 0)
@@ -116,7 +115,11 @@ internal sealed class BodyLink
             Body.Remove(Body.FixtureList[0]);
         }
 
-        builtScale = Owner.Transform.LossyScale;
+        var frame = Owner.Transform;
+        var origin = frame.Position;
+        float frameAngle = PoseMath.TwistRadians(frame.Rotation);
+        float cos = MathF.Cos(-frameAngle);
+        float sin = MathF.Sin(-frameAngle);
         foreach (var collider in colliders)
         {
             if (!collider.IsActiveAndEnabled)
@@ -124,10 +127,16 @@ internal sealed class BodyLink
                 continue;
             }
 
-            var fixture = collider.CreateFixture(Body, builtScale, out var error);
+            // The shape's centre and turn in the body's frame; the body itself carries no scale.
+            var t = collider.Transform;
+            var d = t.TransformPoint(collider.Offset) - origin;
+            var centre = new Vector2((d.X * cos) - (d.Y * sin), (d.X * sin) + (d.Y * cos));
+            float angle = PoseMath.Wrap(PoseMath.TwistRadians(t.Rotation) - frameAngle);
+            collider.BuiltScale = t.LossyScale;
+            var fixture = collider.CreateFixture(Body, centre, angle, collider.BuiltScale, out var error);
             if (fixture is null)
             {
-                world.Log.Error($"{collider.GetType().Name} on '{Owner.Name}' is ignored: {error}", Owner);
+                world.Log.Error($"{collider.GetType().Name} on '{collider.SceneObject.Name}' is ignored: {error}", collider.SceneObject);
                 continue;
             }
 
@@ -291,9 +300,13 @@ internal sealed class BodyLink
     public void BeforeStep(float seconds)
     {
         var transform = Owner.Transform;
-        if (transform.LossyScale != builtScale)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            RebuildFixtures();
+            if (colliders[i].Transform.LossyScale != colliders[i].BuiltScale)
+            {
+                RebuildFixtures();
+                break;
+            }
         }
 
         var position = transform.Position;

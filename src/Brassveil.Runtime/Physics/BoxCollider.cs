@@ -1,9 +1,10 @@
 using System.Numerics;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using nkast.Aether.Physics2D.Dynamics;
 
 namespace Brassveil.Runtime;
 
-/// <summary>An axis-aligned box in the object's local space; platforms use it.</summary>
+/// <summary>A box aligned with its object's local axes; platforms use it.</summary>
 public sealed class BoxCollider : Collider
 {
     [Setting]
@@ -20,7 +21,7 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    internal override Fixture? CreateFixture(Body body, Vector3 lossyScale, out string? error)
+    internal override Fixture? CreateFixture(Body body, Vector2 centre, float angle, Vector3 lossyScale, out string? error)
     {
         float width = size.X * MathF.Abs(lossyScale.X);
         float height = size.Y * MathF.Abs(lossyScale.Y);
@@ -31,7 +32,11 @@ public sealed class BoxCollider : Collider
         }
 
         error = null;
-        var centre = new Vector2(Offset.X * lossyScale.X, Offset.Y * lossyScale.Y);
-        return body.CreateRectangle(PhysicsScale.LengthToPhysics(width), PhysicsScale.LengthToPhysics(height), 1f, PhysicsScale.ToPhysics(centre));
+        var corners = PolygonTools.CreateRectangle(
+            PhysicsScale.LengthToPhysics(width) * 0.5f,
+            PhysicsScale.LengthToPhysics(height) * 0.5f,
+            PhysicsScale.ToPhysics(centre),
+            angle);
+        return body.CreatePolygon(corners, 1f);
     }
 }

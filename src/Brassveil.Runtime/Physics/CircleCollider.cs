@@ -20,7 +20,7 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    internal override Fixture? CreateFixture(Body body, Vector3 lossyScale, out string? error)
+    internal override Fixture? CreateFixture(Body body, Vector2 centre, float angle, Vector3 lossyScale, out string? error)
     {
         float r = radius * LargestPlanarScale(lossyScale);
         if (!(r > 0f) || !float.IsFinite(r))
@@ -30,7 +30,6 @@ public sealed class CircleCollider : Collider
         }
 
         error = null;
-        var centre = new Vector2(Offset.X * lossyScale.X, Offset.Y * lossyScale.Y);
         return body.CreateCircle(PhysicsScale.LengthToPhysics(r), 1f, PhysicsScale.ToPhysics(centre));
     }
 }

@@ -4,9 +4,10 @@ using nkast.Aether.Physics2D.Dynamics;
 namespace Brassveil.Runtime;
 
 /// <summary>
-/// A collision shape of its scene object. It belongs to the <see cref="PhysicsBody"/> on the same
-/// object; an object with colliders and no body is static scenery that still follows its transform.
-/// Sizes are game units in the object's local space, scaled by the transform's lossy scale.
+/// A collision shape of its scene object. It belongs to the nearest enabled <see cref="PhysicsBody"/>
+/// on its object or an ancestor (so a platform's body can take the shape of a child model); with
+/// none, its object is static scenery that still follows its transform. Sizes are game units in the
+/// collider object's local space, scaled by that object's lossy scale.
 /// </summary>
 public abstract class Collider : Component
 {
@@ -26,8 +27,15 @@ public abstract class Collider : Component
 
     internal BodyLink? Link { get; set; }
 
-    /// <summary>Adds this shape to the library body, sized by <paramref name="lossyScale"/>; null with an error when the shape is degenerate.</summary>
-    internal abstract Fixture? CreateFixture(Body body, Vector3 lossyScale, out string? error);
+    /// <summary>The collider object's lossy scale when its shape was last built.</summary>
+    internal Vector3 BuiltScale { get; set; }
+
+    /// <summary>
+    /// Adds this shape to the library body: <paramref name="centre"/> (game units) and
+    /// <paramref name="angle"/> (radians) place it in the body's frame, <paramref name="lossyScale"/>
+    /// sizes it. Null with an error when the shape is degenerate.
+    /// </summary>
+    internal abstract Fixture? CreateFixture(Body body, Vector2 centre, float angle, Vector3 lossyScale, out string? error);
 
     protected void ShapeChanged() => Link?.RebuildFixtures();
 

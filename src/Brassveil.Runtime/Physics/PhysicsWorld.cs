@@ -20,8 +20,11 @@ namespace Brassveil.Runtime;
 /// therefore switch body types, change mass, move transforms and destroy objects at once, and a
 /// force they add acts in the next step. Each new touch goes first to every component of the
 /// dynamic body's object, then to the other object (so the ball reads a platform before the
-/// platform's own handlers change it); two dynamic bodies go in creation order. Each side's
-/// <see cref="Contact.Point"/> lies on the other object's surface.
+/// platform's own handlers change it); two dynamic bodies go in creation order. A collider on a
+/// child of its body's object is told too, after the body's object. <see cref="Contact.Other"/> is
+/// the other body's object; each side's <see cref="Contact.Point"/> lies on the other one's
+/// collision surface; <see cref="Contact.RelativeVelocity"/> is the receiver's velocity minus the
+/// other's at that point, as they met (before the step resolved the touch).
 /// </para>
 /// <para>
 /// Bodies never sleep: the library would not wake a resting body when gravity changes.
@@ -37,6 +40,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly Dictionary<SceneObject, BodyLink> linksByObject = [];
     private readonly List<BodyLink> links = [];
     private readonly List<BeganContact> began = [];
+    private readonly List<Collider> rehoming = [];
     private long nextOrder;
 
     public PhysicsWorld(World world)
@@ -93,16 +97,18 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (int i = 0; i < began.Count; i++)
         {
             var c = began[i];
+            var toA = new Contact(c.B.Owner, Planar(c.OnB), Planar(-c.NormalAToB), Planar(c.VelocityA - c.VelocityB));
+            var toB = new Contact(c.A.Owner, Planar(c.OnA), Planar(c.NormalAToB), Planar(c.VelocityB - c.VelocityA));
             bool aFirst = c.ADynamic != c.BDynamic ? c.ADynamic : c.A.Order <= c.B.Order;
             if (aFirst)
             {
-                DeliverTo(c.A.Owner, c.B.Owner, c.OnB, -c.NormalAToB, c.VelocityA - c.VelocityB);
-                DeliverTo(c.B.Owner, c.A.Owner, c.OnA, c.NormalAToB, c.VelocityB - c.VelocityA);
+                DeliverTo(c.A.Owner, c.ShapeOwnerA, toA);
+                DeliverTo(c.B.Owner, c.ShapeOwnerB, toB);
             }
             else
             {
-                DeliverTo(c.B.Owner, c.A.Owner, c.OnA, c.NormalAToB, c.VelocityB - c.VelocityA);
-                DeliverTo(c.A.Owner, c.B.Owner, c.OnB, -c.NormalAToB, c.VelocityA - c.VelocityB);
+                DeliverTo(c.B.Owner, c.ShapeOwnerB, toB);
+                DeliverTo(c.A.Owner, c.ShapeOwnerA, toA);
             }
         }
 
@@ -119,6 +125,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
 
         link.Attach(body);
+        RehomeColliders();
     }
 
     internal void RemoveBody(PhysicsBody body)
@@ -126,11 +133,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         if (body.Link is { } link)
         {
             link.Detach(body);
+            RehomeColliders();
             DropIfEmpty(link);
         }
     }
 
-    internal void AddCollider(Collider collider) => LinkFor(collider.SceneObject).Attach(collider);
+    internal void AddCollider(Collider collider) => HomeFor(collider).Attach(collider);
 
     internal void RemoveCollider(Collider collider)
     {
@@ -141,8 +149,57 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
     }
 
-    private static void DeliverTo(SceneObject target, SceneObject other, Vector2 otherSurface, Vector2 normal, Vector2 relative) =>
-        target.World.DeliverContact(target, new Contact(other, new Vector3(otherSurface.X, otherSurface.Y, 0f), new Vector3(normal.X, normal.Y, 0f), new Vector3(relative.X, relative.Y, 0f)));
+    /// <summary>To the body's object, then to the object of the collider that touched when that is another one (a child).</summary>
+    private static void DeliverTo(SceneObject bodyOwner, SceneObject shapeOwner, in Contact contact)
+    {
+        bodyOwner.World.DeliverContact(bodyOwner, contact);
+        if (shapeOwner != bodyOwner)
+        {
+            shapeOwner.World.DeliverContact(shapeOwner, contact);
+        }
+    }
+
+    private static Vector3 Planar(Vector2 v) => new(v.X, v.Y, 0f);
+
+    /// <summary>The link a collider belongs to: the nearest enabled body on its object or an ancestor, else its own object's.</summary>
+    private BodyLink HomeFor(Collider collider)
+    {
+        for (var o = collider.SceneObject; o is not null; o = o.Parent)
+        {
+            if (o.GetComponent<PhysicsBody>() is { Link: { } link })
+            {
+                return link;
+            }
+        }
+
+        return LinkFor(collider.SceneObject);
+    }
+
+    /// <summary>A body came or went: every collider moves to the body it now belongs to.</summary>
+    private void RehomeColliders()
+    {
+        rehoming.Clear();
+        foreach (var link in links)
+        {
+            rehoming.AddRange(link.Colliders);
+        }
+
+        foreach (var collider in rehoming)
+        {
+            var home = HomeFor(collider);
+            if (collider.Link != home)
+            {
+                collider.Link?.Detach(collider);
+                home.Attach(collider);
+            }
+        }
+
+        rehoming.Clear();
+        for (int i = links.Count - 1; i >= 0; i--)
+        {
+            DropIfEmpty(links[i]);
+        }
+    }
 
     private BodyLink LinkFor(SceneObject owner)
     {
@@ -161,7 +218,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     private void DropIfEmpty(BodyLink link)
     {
-        if (!link.IsEmpty)
+        if (!link.IsEmpty || !linksByObject.ContainsKey(link.Owner))
         {
             return;
         }
@@ -184,6 +241,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         began.Add(new BeganContact(
             a,
             b,
+            (contact.FixtureA.Tag as Collider)?.SceneObject ?? a.Owner,
+            (contact.FixtureB.Tag as Collider)?.SceneObject ?? b.Owner,
             a.IsDynamic,
             b.IsDynamic,
             ToNumerics(onA) / PhysicsScale.PhysicsUnitsPerGameUnit,
@@ -200,6 +259,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly record struct BeganContact(
         BodyLink A,
         BodyLink B,
+        SceneObject ShapeOwnerA,
+        SceneObject ShapeOwnerB,
         bool ADynamic,
         bool BDynamic,
         Vector2 OnA,

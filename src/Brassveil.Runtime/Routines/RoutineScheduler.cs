@@ -171,7 +171,8 @@ public sealed class RoutineScheduler
                 Enqueue(r, WaitKind.NextFrame, frameWaiters);
                 break;
             case WaitSeconds s:
-                r.ResumeAt = world.Clock.TimeExact + s.Duration;
+                // A NaN length (a division by zero upstream) waits one frame rather than forever.
+                r.ResumeAt = world.Clock.TimeExact + (float.IsNaN(s.Duration) ? 0f : s.Duration);
                 s.Return();
                 Enqueue(r, WaitKind.Seconds, frameWaiters);
                 break;

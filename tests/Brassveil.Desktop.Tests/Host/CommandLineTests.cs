@@ -6,12 +6,12 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(
-            ["--data-dir", "d", "--scene", "Game", "--seed", "7", "--headless", "--frames", "30", "--stats", "s.json", "--dev"],
+            ["--data-dir", "d", "--scene", "Game", "--seed", "7", "--headless", "--frames", "30", "--stats", "s.json", "--dev", "--reset-profile"],
             "t",
             out int code);
 
         Assert.Equal(0, code);
-        Assert.Equal(new HostOptions { DataDirectory = "d", Scene = "Game", Seed = 7, Headless = true, Frames = 30, Stats = "s.json", Development = true }, options);
+        Assert.Equal(new HostOptions { DataDirectory = "d", Scene = "Game", Seed = 7, Headless = true, Frames = 30, Stats = "s.json", Development = true, ResetProfile = true }, options);
     }
 
     [Fact]

@@ -27,6 +27,20 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
+    public void TheProfileResetWritesAFreshProfileBeforeTheRun()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("user.json"), """{"highScore":77,"bounceCount":4000,"currentGeometry":"Comet"}""");
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, DataDirectory = temp.Path, ResetProfile = true }, new PlaceholderContent());
+
+        Assert.Equal(0, host.Run());
+
+        string profile = File.ReadAllText(temp.File("user.json"));
+        Assert.Contains("\"highScore\":0,\"totalBounceCount\":0,\"bounceCount\":100,", profile, StringComparison.Ordinal);
+        Assert.Contains("\"currentGeometry\":\"\",", profile, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void AnUnknownSceneNamesTheKnownOnes()
     {
         using var temp = new TempFolder();

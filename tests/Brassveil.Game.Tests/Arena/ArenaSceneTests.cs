@@ -1,3 +1,4 @@
+using System.Numerics;
 using Brassveil.Game.Arena;
 using Brassveil.Runtime;
 
@@ -45,5 +46,23 @@ public sealed class ArenaSceneTests
 
         Assert.True(bounce.IsPlaying);
         Assert.Equal(1, bounce.PlayCount);
+    }
+
+    [Fact]
+    public void ABallFallingOnAPlatformHitsItThroughPhysics()
+    {
+        var (host, clock) = Open();
+        Assert.Equal(new Vector3(0f, -1f, 0f), PhysicsWorld.Of(host.World).Gravity);
+        var noon = clock.Platforms.Single(p => p.Id == 12);
+        var hits = new List<int>();
+        noon.onBounce.AddListener(hits.Add);
+
+        var ball = host.World.CreateObject("Ball");
+        ball.Transform.Position = noon.Transform.Position + new Vector3(0f, 0.5f, 0f);
+        ball.AddComponent<PhysicsBody>();
+        ball.AddComponent<CircleCollider>().Radius = 0.2f;
+
+        Assert.True(host.StepUntil(() => hits.Count > 0, 120));
+        Assert.Equal([12], hits);
     }
 }

@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 using Brassveil.Game.Profile;
+using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Profile;
 
@@ -37,6 +38,7 @@ public sealed class ShippedProfileAssetsTests : IDisposable
         Assert.Equal(skins.Length, pictures.Distinct().Count());
         Assert.Equal(skins.Length, textures.Distinct(StringComparer.Ordinal).Count());
         Assert.All(textures, t => Assert.False(string.IsNullOrEmpty(t)));
+        Assert.All(textures, t => Assert.Equal(SkinArt.Side, env.World.Resources.Get<Sprite>(t)?.Width));
     }
 
     [Fact]

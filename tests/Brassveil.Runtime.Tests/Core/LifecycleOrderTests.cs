@@ -165,4 +165,29 @@ public sealed class LifecycleOrderTests
         host.Step();
         Assert.Equal(70, w.ResumedAtFrame);
     }
+
+    private sealed class ChildCounter : Component
+    {
+        public int SeenAtCreation { get; private set; } = -1;
+
+        protected override void OnCreated() => SeenAtCreation = SceneObject.GetComponentsInSelfAndActiveDescendants<Recorder>().Count;
+    }
+
+    [Fact]
+    public void AComponentCreatedWithItsObjectSeesTheActiveChildrenBelowIt()
+    {
+        var host = new HeadlessHost();
+        ChildCounter counter = null!;
+        host.World.Scenes.LoadNow(new CodeScene("S", (w, s) =>
+        {
+            var parent = w.CreateObject("Parent", s);
+            counter = parent.AddComponent<ChildCounter>();
+            w.CreateObject("A", parent).AddComponent<Recorder>();
+            var hidden = w.CreateObject("Hidden", parent);
+            hidden.SetActive(false);
+            hidden.AddComponent<Recorder>();
+        }));
+
+        Assert.Equal(1, counter.SeenAtCreation);
+    }
 }

@@ -101,6 +101,43 @@ public sealed class ContactTests
         Assert.Equal(["First", "Second"], scene.Contacts.Select(c => c.Receiver));
     }
 
+    [Fact]
+    public void AChildsColliderIsPartOfItsParentsBodyUntilThatBodyGoes()
+    {
+        var scene = new PhysicsScene();
+        var holder = scene.World.CreateObject("Holder");
+        var holderBody = holder.AddComponent(new PhysicsBody { BodyType = BodyType.Kinematic });
+        scene.Record(holder);
+        var wall = scene.World.CreateObject("Wall", holder);
+        wall.Tag = "Wall";
+        wall.Transform.LocalPosition = new Vector3(0.5f, 0f, 0f);
+        wall.Transform.LocalEulerAngles = new Vector3(0f, 0f, 90f);
+        wall.AddComponent(new BoxCollider { Size = new Vector3(1f, 0.1f, 1f) });
+        scene.Record(wall);
+        var ball = scene.Ball(new Vector3(-0.5f, 0.3f, 0f));
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+
+        scene.StepSeconds(1f);
+
+        // Turned a quarter, the box stands upright: its left face (with skin) is at x = 0.448.
+        Assert.Equal(["Ball", "Holder", "Wall"], scene.Contacts.Select(c => c.Receiver));
+        Assert.Same(holder, scene.Contacts[0].Contact.Other);
+        Assert.Equal(0.448f, scene.Contacts[0].Contact.Point.X, 0.001f);
+        Assert.Equal(0.3f, scene.Contacts[0].Contact.Point.Y, 0.001f);
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        // Without its body the wall is scenery of its own and is told as itself.
+        holderBody.Enabled = false;
+        scene.Contacts.Clear();
+        ball.Transform.Position = new Vector3(-0.5f, 0.3f, 0f);
+        ball.Velocity = new Vector3(2f, 0f, 0f);
+        scene.StepSeconds(1f);
+
+        Assert.Equal(["Ball", "Wall"], scene.Contacts.Select(c => c.Receiver));
+        Assert.Equal("Wall", scene.Contacts[0].Contact.OtherTag);
+        Assert.Equal(0.448f, scene.Contacts[0].Contact.Point.X, 0.001f);
+    }
+
     [Theory]
     [InlineData(0.3f, true)]
     [InlineData(1f, true)]

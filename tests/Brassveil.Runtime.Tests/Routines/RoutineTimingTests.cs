@@ -33,6 +33,7 @@ public sealed class RoutineTimingTests
     [InlineData(0.5f, 30)]
     [InlineData(0f, 1)]
     [InlineData(-1f, 1)]
+    [InlineData(float.NaN, 1)]
     [InlineData(0.01f, 1)]
     [InlineData(0.02f, 2)]
     public void SecondsWaitResumesOnTheFirstFrameAtOrAfterItsEnd(float seconds, int framesLater)
@@ -46,7 +47,7 @@ public sealed class RoutineTimingTests
         host.Step(framesLater + 5);
 
         Assert.Equal(7 + framesLater, resumed);
-        Assert.True(seconds <= 0 || host.World.Clock.TimeExact >= started + seconds);
+        Assert.True(!(seconds > 0) || host.World.Clock.TimeExact >= started + seconds);
     }
 
     [Fact]

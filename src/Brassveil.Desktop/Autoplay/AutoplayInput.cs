@@ -1,0 +1,171 @@
+using System.Numerics;
+using Brassveil.Game.Arena;
+using Brassveil.Runtime;
+
+namespace Brassveil.Desktop;
+
+/// <summary>
+/// A simple bot that plays through the same input a player uses: it moves the "Horizontal" axis
+/// as a keyboard would, and taps the screen to play again after a loss.
+/// <para>
+/// Each time the ball bounces it picks the platform it means to land on: the plain or bonus
+/// platform on the gravity side of the face whose position, a moment from now, lies closest
+/// below the ball, missing by a random error of up to <see cref="AimErrorGameUnits"/>. Between
+/// bounces it steers toward that platform's predicted x with a proportional-derivative rule, and
+/// it re-reads the arena only every <see cref="ReactionFrames"/> frames, as a person reacts late.
+/// Traps are avoided. It plays well enough for long games and still loses as the clock speeds up.
+/// </para>
+/// </summary>
+internal sealed class AutoplayInput : IInputSource
+{
+    /// <summary>Largest aiming error, in game units along x.</summary>
+    public const float AimErrorGameUnits = 0.06f;
+
+    /// <summary>Frames between two looks at the arena (a reaction time of 0.1 s).</summary>
+    public const int ReactionFrames = 6;
+
+    /// <summary>Seconds ahead at which the bot predicts where a platform will be.</summary>
+    private const float LookAheadSeconds = 0.4f;
+
+    /// <summary>Seconds between a loss and the tap that plays again (the prompt comes after 1 s).</summary>
+    private const float ReplayDelaySeconds = 1.5f;
+
+    private readonly World world;
+    private readonly IInputSource? player;
+    private readonly Random random;
+    private readonly List<PlayerClock> balls = [];
+    private readonly List<Clock> clocks = [];
+    private PlayerClock? ball;
+    private float axis;
+    private float aimError;
+    private float targetX;
+    private int framesToNextLook;
+    private double lostAt = -1;
+    private bool tapping;
+
+    public AutoplayInput(World world, int seed, IInputSource? player = null)
+    {
+        this.world = world;
+        this.player = player;
+        random = new Random(seed);
+    }
+
+    public void Sample(InputState input)
+    {
+        player?.Sample(input);
+        var current = LocalBall();
+        if (current != ball)
+        {
+            Attach(current);
+        }
+
+        if (ball is null || ball.IsLost)
+        {
+            Replay(input);
+            return;
+        }
+
+        lostAt = -1;
+        if (--framesToNextLook <= 0)
+        {
+            framesToNextLook = ReactionFrames;
+            Look(ball);
+        }
+
+        input.SetAxis("Horizontal", axis);
+        input.SetPointer(false, input.PointerPosition);
+    }
+
+    private void Attach(PlayerClock? next)
+    {
+        if (ball is not null)
+        {
+            ball.Bounced -= OnBounced;
+        }
+
+        ball = next;
+        if (ball is not null)
+        {
+            ball.Bounced += OnBounced;
+            OnBounced(BounceType.Undefined);
+        }
+    }
+
+    private void OnBounced(BounceType kind) => aimError = (float)((random.NextDouble() * 2.0) - 1.0) * AimErrorGameUnits;
+
+    private void Look(PlayerClock local)
+    {
+        var clock = world.FindAll(clocks).FirstOrDefault();
+        clocks.Clear();
+        var position = local.Transform.Position;
+        var velocity = local.GetComponent<PhysicsBody>()?.Velocity ?? Vector3.Zero;
+        if (clock is null)
+        {
+            axis = 0f;
+            return;
+        }
+
+        float down = PhysicsWorld.Of(world).Gravity.Y <= 0f ? -1f : 1f;
+        var centre = clock.Transform.Position;
+        float turn = world.Clock.TimeScale > 0f ? 10f * Clock.clockTime * LookAheadSeconds * (MathF.PI / 180f) : 0f;
+        float bestDistance = float.MaxValue;
+        foreach (var platform in clock.Platforms)
+        {
+            if (platform.SceneObject.IsDestroyed || platform.platformType == BounceType.Trap)
+            {
+                continue;
+            }
+
+            // Where the platform will be once the face has turned a little further.
+            var offset = platform.Transform.Position - centre;
+            float cos = MathF.Cos(turn);
+            float sin = MathF.Sin(turn);
+            var ahead = new Vector3((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos), 0f);
+            if (ahead.Y * down <= 0f)
+            {
+                continue;
+            }
+
+            float distance = MathF.Abs(centre.X + ahead.X - position.X);
+            if (distance < bestDistance)
+            {
+                bestDistance = distance;
+                targetX = centre.X + ahead.X;
+            }
+        }
+
+        float error = targetX + aimError - position.X;
+        axis = Math.Clamp((error * 6f) - (velocity.X * 1.5f), -1f, 1f);
+    }
+
+    private void Replay(InputState input)
+    {
+        input.SetAxis("Horizontal", 0f);
+        if (lostAt < 0)
+        {
+            lostAt = world.Clock.TimeExact;
+        }
+
+        // A tap is one frame down, one frame up: the prompt reloads on the press.
+        bool press = !tapping && world.Clock.TimeExact - lostAt >= ReplayDelaySeconds;
+        tapping = press;
+        input.SetPointer(press, new Vector2(world.Platform.ScreenWidth * 0.5f, world.Platform.ScreenHeight * 0.5f));
+    }
+
+    private PlayerClock? LocalBall()
+    {
+        world.FindAll(balls);
+        PlayerClock? found = null;
+        foreach (var b in balls)
+        {
+            if (b.IsLocal)
+            {
+                found = b;
+                break;
+            }
+        }
+
+        balls.Clear();
+        return found;
+    }
+}

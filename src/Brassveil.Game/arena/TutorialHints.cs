@@ -1,0 +1,86 @@
+using System.Globalization;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Arena;
+
+/// <summary>
+/// What the first game shows while the tutorial teaches: the hint for the half being taught and the
+/// progress of the hold. The second completed hold ends the tutorial and hides the hints.
+/// </summary>
+public sealed class TutorialHints : Component
+{
+    [Setting]
+    private Tutorial? tutorial;
+
+    [Setting]
+    private SceneObject? leftHint;
+
+    [Setting]
+    private SceneObject? rightHint;
+
+    [Setting]
+    private Text? progressLabel;
+
+    private int stepsDone;
+
+    public bool IsRunning { get; private set; }
+
+    /// <summary>Starts teaching the left half.</summary>
+    public void Begin()
+    {
+        if (tutorial is null)
+        {
+            return;
+        }
+
+        stepsDone = 0;
+        IsRunning = true;
+        tutorial.Active = true;
+        Show(left: true);
+    }
+
+    /// <summary>Bound to the tutorial's progress: seconds held over the duration.</summary>
+    public void Progress(float progress) =>
+        progressLabel?.SetText(Math.Clamp(progress, 0f, 1f).ToString("P0", CultureInfo.InvariantCulture));
+
+    /// <summary>Bound to the end of a hold: the left half leads to the right, the right ends the lesson.</summary>
+    public void StepDone()
+    {
+        if (!IsRunning)
+        {
+            return;
+        }
+
+        stepsDone++;
+        if (stepsDone == 1)
+        {
+            Show(left: false);
+            return;
+        }
+
+        IsRunning = false;
+        if (tutorial is not null)
+        {
+            tutorial.Active = false;
+        }
+
+        leftHint?.SetActive(false);
+        rightHint?.SetActive(false);
+        progressLabel?.SceneObject.SetActive(false);
+    }
+
+    protected override void OnCreated()
+    {
+        leftHint?.SetActive(false);
+        rightHint?.SetActive(false);
+        progressLabel?.SceneObject.SetActive(false);
+    }
+
+    private void Show(bool left)
+    {
+        leftHint?.SetActive(left);
+        rightHint?.SetActive(!left);
+        progressLabel?.SetText("0%");
+        progressLabel?.SceneObject.SetActive(true);
+    }
+}

@@ -1,0 +1,31 @@
+using System.Text.Json;
+
+namespace Brassveil.Desktop.Tests;
+
+public sealed class AutoplayRunTests
+{
+    [Fact]
+    public void TheBotPlaysWholeGamesAndTheStatisticsRecordEachOne()
+    {
+        using var temp = new TempFolder();
+        var options = new HostOptions { Headless = true, Autoplay = true, Frames = 60 * 240, Seed = 4, Stats = temp.File("stats.json"), DataDirectory = temp.File("data") };
+
+        Assert.Equal(0, new DesktopHost(options, new GameContent()).Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("stats.json")));
+        var games = json.RootElement.GetProperty("games").EnumerateArray().ToList();
+        Assert.True(games.Count >= 2, $"only {games.Count} games in 240 s");
+        var finished = games.Take(games.Count - 1).ToList();
+        Assert.All(finished, g => Assert.Contains(g.GetProperty("exit").GetString(), new[] { "bottom", "top", "left", "right" }));
+        Assert.Equal("in_play", games[^1].GetProperty("exit").GetString());
+        foreach (var g in games)
+        {
+            int byKind = g.GetProperty("bounces").EnumerateObject().Sum(k => k.Value.GetInt32());
+            Assert.Equal(g.GetProperty("bounce_total").GetInt32(), byKind);
+        }
+
+        double total = games.Sum(g => g.GetProperty("duration_s").GetDouble());
+        Assert.InRange(total, 200, 240);
+        Assert.Contains(finished, g => g.GetProperty("bounce_total").GetInt32() > 5 && g.GetProperty("score").GetInt32() > 0);
+    }
+}
