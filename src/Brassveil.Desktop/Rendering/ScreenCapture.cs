@@ -19,6 +19,12 @@ internal sealed class ScreenCapture(GameWindow window, PlatformInfo platform, Lo
             return;
         }
 
+        if (!string.Equals(Path.GetExtension(path), ".png", StringComparison.OrdinalIgnoreCase))
+        {
+            log.Error($"Screenshot '{path}' skipped: captures are written as PNG files, so the name must end in .png");
+            return;
+        }
+
         pending.Add(Path.IsPathRooted(path) ? path : Path.Combine(platform.PersistentDataPath, path));
     }
 
