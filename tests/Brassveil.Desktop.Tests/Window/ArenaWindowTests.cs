@@ -4,7 +4,8 @@ using Raylib_cs;
 namespace Brassveil.Desktop.Tests;
 
 /// <summary>The arena scene in a real window: the platforms take their bonus colours on the clock's timers.</summary>
-public sealed class ArenaWindowTests(XvfbFixture display) : IClassFixture<XvfbFixture>
+[Collection(DisplayCollection.Name)]
+public sealed class ArenaWindowTests(XvfbFixture display)
 {
     [WindowFact]
     public void BonusAndTrapColoursAppearOnThePlatforms()
@@ -20,7 +21,7 @@ public sealed class ArenaWindowTests(XvfbFixture display) : IClassFixture<XvfbFi
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = temp.File("empty.conf"), ["HOME"] = temp.Path },
             TimeSpan.FromSeconds(90));
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / display server: {display.ServerLog}");
         Assert.DoesNotContain("[Error]", result.Errors + result.Output, StringComparison.Ordinal);
         var image = Raylib.LoadImage(shot);
         try

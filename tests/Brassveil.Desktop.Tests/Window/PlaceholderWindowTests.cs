@@ -7,7 +7,8 @@ using Image = Raylib_cs.Image;
 namespace Brassveil.Desktop.Tests;
 
 /// <summary>The host opens a real window on a display, draws the placeholder scene and captures it.</summary>
-public sealed class PlaceholderWindowTests(XvfbFixture display) : IClassFixture<XvfbFixture>
+[Collection(DisplayCollection.Name)]
+public sealed class PlaceholderWindowTests(XvfbFixture display)
 {
     [WindowFact]
     public void CapturedFrameShowsTheBackgroundAndTheMarkerAtTheirPlaces()
@@ -24,7 +25,7 @@ public sealed class PlaceholderWindowTests(XvfbFixture display) : IClassFixture<
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = temp.File("empty.conf"), ["HOME"] = temp.Path },
             TimeSpan.FromSeconds(60));
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / {result.Output}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / {result.Output} / display server: {display.ServerLog}");
         Assert.True(CountLines(result.Output, RaylibAudioBackend.SilentMessage) <= 1, result.Output);
         Assert.DoesNotContain("[Error]", result.Errors, StringComparison.Ordinal);
 

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Brassveil.Desktop.Tests;
@@ -8,6 +9,7 @@ namespace Brassveil.Desktop.Tests;
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
+    private static readonly ConcurrentQueue<string> ServerLines = new();
     private Process? server;
 
     public XvfbFixture()
@@ -24,11 +26,13 @@ public sealed class XvfbFixture : IDisposable
             return;
         }
 
-        // -displayfd makes the server pick a free display itself and print its number. Servers
-        // started at the same moment by other programs can race it for a number, so try again.
-        for (int attempt = 0; attempt < 3 && Display is null; attempt++)
+        // An explicit display number makes the server take its lock before it touches any socket,
+        // so a server started at the same moment elsewhere cannot disturb it (a server left to pick
+        // its own number can unlink the socket of one that won the same number). A taken number
+        // fails at once; try another.
+        for (int attempt = 0; attempt < 8 && Display is null; attempt++)
         {
-            server = Start(xvfb, out string? display);
+            server = Start(xvfb, Random.Shared.Next(200, 1000), out string? display);
             Display = display;
         }
     }
@@ -36,11 +40,16 @@ public sealed class XvfbFixture : IDisposable
     /// <summary>The display to open windows on, or null when there is none.</summary>
     public string? Display { get; }
 
-    private static Process? Start(string xvfb, out string? display)
+    /// <summary>What the fixture's display server has said, for the message of a failed window test.</summary>
+    public string ServerLog => string.Join(" | ", ServerLines);
+
+    private static Process? Start(string xvfb, int number, out string? display)
     {
         display = null;
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (string a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+
+        // -displayfd prints the number once the server accepts connections.
+        foreach (string a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
         {
             info.ArgumentList.Add(a);
         }
@@ -51,10 +60,16 @@ public sealed class XvfbFixture : IDisposable
             return null;
         }
 
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { Length: > 0 } line)
+            {
+                ServerLines.Enqueue(line);
+            }
+        };
         process.BeginErrorReadLine();
         var line = process.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int number))
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int ready) && ready == number)
         {
             display = $":{number}";
             return process;
