@@ -1,0 +1,45 @@
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Arena;
+
+/// <summary>
+/// Gives the audio source beside it a looping tune made in code: the authored notes, each plucked
+/// for <c>noteSeconds</c>, one after another. The arena's music is a slow arpeggio that can play for
+/// an hour without wearing on the ear.
+/// </summary>
+public sealed class MelodyClip : Component
+{
+    /// <summary>Pitches in hertz, in playing order; 0 is a rest.</summary>
+    [Setting]
+    private float[] notes = [];
+
+    /// <summary>Length of each note, seconds at pitch 1.</summary>
+    [Setting]
+    private float noteSeconds = 0.25f;
+
+    [Setting]
+    private float volume = 0.15f;
+
+    [Setting]
+    private Waveform waveform = Waveform.Triangle;
+
+    protected override void OnCreated()
+    {
+        var source = GetComponent<AudioSource>();
+        if (source is null || notes.Length == 0)
+        {
+            Log.Error("MelodyClip needs an AudioSource and at least one note", SceneObject);
+            return;
+        }
+
+        float seconds = Math.Clamp(noteSeconds, 0.02f, 4f);
+        var soft = new Envelope(0.01f, seconds * 0.6f, 0.25f, seconds * 0.3f);
+        var parts = new AudioClip[notes.Length];
+        for (int i = 0; i < notes.Length; i++)
+        {
+            parts[i] = Synth.Tone(SceneObject.Name, Math.Max(0f, notes[i]), seconds, waveform, soft, notes[i] > 0f ? volume : 0f);
+        }
+
+        source.Clip = Synth.Sequence(SceneObject.Name, parts);
+    }
+}
