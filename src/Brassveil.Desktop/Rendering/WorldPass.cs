@@ -27,7 +27,7 @@ internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCa
         var p = cameraTransform.Position;
         var view = ViewTransform.WorldToWindow(new Vector2(p.X, p.Y), ViewTransform.AngleAboutZ(cameraTransform.Rotation), camera.OrthographicSize, viewport);
 
-        Collect(world);
+        DrawOrder.Collect(world, drawables);
         for (int i = 0; i < drawables.Count; i++)
         {
             switch (drawables[i])
@@ -48,34 +48,6 @@ internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCa
         }
 
         drawables.Clear();
-    }
-
-    /// <summary>Live drawables come in creation order; a stable insertion sort by sorting order keeps it among equals.</summary>
-    private void Collect(World world)
-    {
-        drawables.Clear();
-        var live = world.Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
-        {
-            if (live[i] is IWorldDrawable d && live[i].IsActiveAndEnabled)
-            {
-                drawables.Add(d);
-            }
-        }
-
-        for (int i = 1; i < drawables.Count; i++)
-        {
-            var item = drawables[i];
-            int order = item.SortingOrder;
-            int j = i - 1;
-            while (j >= 0 && drawables[j].SortingOrder > order)
-            {
-                drawables[j + 1] = drawables[j];
-                j--;
-            }
-
-            drawables[j + 1] = item;
-        }
     }
 
     private void DrawMesh(World world, MeshRenderer mesh, in Matrix3x2 view)

@@ -28,6 +28,7 @@ public sealed class PlaceholderWindowTests(XvfbFixture display)
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / {result.Output} / display server: {display.ServerLog}");
         Assert.True(CountLines(result.Output, RaylibAudioBackend.SilentMessage) <= 1, result.Output);
         Assert.DoesNotContain("[Error]", result.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", result.Errors, StringComparison.Ordinal);
 
         var image = Raylib.LoadImage(shot);
         try
