@@ -30,6 +30,18 @@ internal static class PlaceholderScene
 
     public const string BadgeSprite = "placeholder-badge";
 
+    /// <summary>A still disc textured in two halves, checked in the window test: textured circles show their texture, the right way up.</summary>
+    public const string SealTexture = "placeholder-seal";
+
+    public static readonly Vector3 SealPosition = new(-2.1f, -1.6f, 0f);
+
+    /// <summary>Diameter of the seal in game units.</summary>
+    public const float SealDiameter = 0.8f;
+
+    public static readonly Color SealTop = new(0.9f, 0.3f, 0.2f);
+
+    public static readonly Color SealBottom = new(0.2f, 0.4f, 0.9f);
+
     /// <summary>Colour of the still bar across the top of the UI, checked in the window test.</summary>
     public static readonly Color BarColor = new(46 / 255f, 74 / 255f, 98 / 255f);
 
@@ -64,6 +76,17 @@ internal static class PlaceholderScene
         }
 
         new Sprite(BadgeSprite, badge).Register(world);
+
+        var seal = Texture.Create(SealTexture, 8, 8, SealBottom);
+        for (int y = 0; y < 4; y++)
+        {
+            for (int x = 0; x < 8; x++)
+            {
+                seal.SetPixel(x, y, SealTop);
+            }
+        }
+
+        world.Resources.Add(SealTexture, seal);
     }
 
     public static void Build(World world, Scene scene)
@@ -142,6 +165,12 @@ internal static class PlaceholderScene
         marker.Transform.LocalPosition = MarkerPosition;
         marker.Transform.LocalScale = MarkerScale;
         Mesh(marker, MeshShape.Box, MarkerColor, 0);
+
+        // Drawn after quads of the same frame, which is where a textured circle once lost its texture.
+        var seal = world.CreateObject("Seal", scene);
+        seal.Transform.LocalPosition = SealPosition;
+        seal.Transform.LocalScale = new Vector3(SealDiameter, SealDiameter, SealDiameter);
+        Mesh(seal, MeshShape.Sphere, Color.White, 6).SharedMaterial.mainTexture = SealTexture;
 
         var speaker = world.CreateObject("Speaker", scene);
         var source = speaker.AddComponent<AudioSource>();

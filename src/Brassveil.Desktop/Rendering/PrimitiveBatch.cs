@@ -42,6 +42,12 @@ internal sealed class PrimitiveBatch
     }
 
     /// <summary>The unit circle through <paramref name="m"/>, textured as a disc cut from the texture's square.</summary>
+    /// <remarks>
+    /// Drawn as quads, two fan segments each (the batch splits a quad into the triangles 0-1-2 and
+    /// 0-2-3), never as triangles: the native batch forgets the bound texture whenever a shape of
+    /// another draw mode starts, so a textured circle after any quad would draw white. Every
+    /// segment count is even, so the fan closes exactly.
+    /// </remarks>
     public void Circle(in Matrix3x2 m, uint texture, Color color)
     {
         var center = Vector2.Transform(Vector2.Zero, m);
@@ -51,20 +57,15 @@ internal sealed class PrimitiveBatch
         var unit = UnitCircle(radiusPixels, out int segments);
 
         Rlgl.SetTexture(texture == 0 ? WhiteTexture : texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = 0; i < segments; i++)
+        for (int i = 0; i < segments; i += 2)
         {
-            var a = unit[i];
-            var b = unit[i + 1];
             Rlgl.TexCoord2f(0.5f, 0.5f);
             Rlgl.Vertex2f(center.X, center.Y);
-            Rlgl.TexCoord2f(0.5f + (0.5f * a.X), 0.5f - (0.5f * a.Y));
-            var pa = center + (ax * a.X) + (ay * a.Y);
-            Rlgl.Vertex2f(pa.X, pa.Y);
-            Rlgl.TexCoord2f(0.5f + (0.5f * b.X), 0.5f - (0.5f * b.Y));
-            var pb = center + (ax * b.X) + (ay * b.Y);
-            Rlgl.Vertex2f(pb.X, pb.Y);
+            RimVertex(center, ax, ay, unit[i]);
+            RimVertex(center, ax, ay, unit[i + 1]);
+            RimVertex(center, ax, ay, unit[i + 2]);
         }
 
         Rlgl.End();
@@ -103,6 +104,13 @@ internal sealed class PrimitiveBatch
         Rlgl.End();
         Rlgl.SetTexture(0);
         Count++;
+    }
+
+    private static void RimVertex(Vector2 center, Vector2 ax, Vector2 ay, Vector2 unit)
+    {
+        Rlgl.TexCoord2f(0.5f + (0.5f * unit.X), 0.5f - (0.5f * unit.Y));
+        var p = center + (ax * unit.X) + (ay * unit.Y);
+        Rlgl.Vertex2f(p.X, p.Y);
     }
 
     private Vector2[] UnitCircle(float radiusPixels, out int segments)

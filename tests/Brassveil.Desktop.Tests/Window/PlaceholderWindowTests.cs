@@ -43,6 +43,12 @@ public sealed class PlaceholderWindowTests(XvfbFixture display)
             AssertPixel(image, PixelOf(image, new Vector2(edge - 0.05f, PlaceholderScene.MarkerPosition.Y)), PlaceholderScene.MarkerColor);
             AssertPixel(image, PixelOf(image, new Vector2(edge + 0.05f, PlaceholderScene.MarkerPosition.Y)), PlaceholderScene.Background);
 
+            // The textured disc shows its texture's two halves, the top one above its centre.
+            float quarter = PlaceholderScene.SealDiameter / 4f;
+            var seal = PlaceholderScene.SealPosition;
+            AssertPixel(image, PixelOf(image, new Vector2(seal.X, seal.Y + quarter)), PlaceholderScene.SealTop);
+            AssertPixel(image, PixelOf(image, new Vector2(seal.X, seal.Y - quarter)), PlaceholderScene.SealBottom);
+
             // The UI's top bar covers the top of the screen, and its label shows both colours of its colour tag.
             int barPixels = (int)(PlaceholderScene.BarHeight * image.Height / 1920f);
             AssertPixel(image, (10, barPixels / 2), PlaceholderScene.BarColor);
