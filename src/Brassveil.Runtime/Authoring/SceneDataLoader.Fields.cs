@@ -1,0 +1,187 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brassveil.Runtime;
+
+// Writing an entry's settings into a component's fields, and reading the files.
+public sealed partial class SceneDataLoader
+{
+    private void ApplyFields(object target, JsonElement values, ReferenceScope where)
+    {
+        var fields = FieldMap(target.GetType());
+        var previous = scope;
+        scope = where;
+        try
+        {
+            foreach (var p in values.EnumerateObject())
+            {
+                if (!fields.TryGetValue(p.Name, out var field))
+                {
+                    throw new SceneDataException(where.File, where.ObjectPath, where.Component, p.Name, "unknown setting");
+                }
+
+                try
+                {
+                    if (typeof(IBindableEvent).IsAssignableFrom(field.FieldType))
+                    {
+                        ListenerBinder.Bind(this, target, field, p.Value);
+                    }
+                    else
+                    {
+                        WriteField(target, field, p.Value);
+                    }
+                }
+                catch (JsonException e)
+                {
+                    string suffix = e.Path is { Length: > 1 } jsonPath && jsonPath.StartsWith('$') ? jsonPath[1..] : "";
+                    throw new SceneDataException(where.File, where.ObjectPath, where.Component, p.Name + suffix, StripJsonPosition(e.Message), e);
+                }
+                catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+                {
+                    throw new SceneDataException(where.File, where.ObjectPath, where.Component, p.Name, e.Message, e);
+                }
+            }
+        }
+        finally
+        {
+            scope = previous;
+        }
+    }
+
+    private void WriteField(object target, FieldInfo field, JsonElement value)
+    {
+        var type = field.FieldType;
+        if (value.ValueKind == JsonValueKind.Null)
+        {
+            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
+            {
+                throw new JsonException($"a {type.Name} cannot be null");
+            }
+
+            field.SetValue(target, type == typeof(string) ? string.Empty : null);
+            return;
+        }
+
+        if (value.ValueKind == JsonValueKind.Object && FieldJson.IsRecord(type) && field.GetValue(target) is { } existing)
+        {
+            // A nested record is overwritten key by key, keeping the defaults of keys not written.
+            FieldJson.Overwrite(value.GetRawText(), existing, Options);
+            return;
+        }
+
+        field.SetValue(target, JsonSerializer.Deserialize(value, type, Options));
+    }
+
+    /// <summary>Settings by name: the field serializer's fields plus every bindable event field.</summary>
+    private Dictionary<string, FieldInfo> FieldMap(Type type)
+    {
+        if (fieldMaps.TryGetValue(type, out var map))
+        {
+            return map;
+        }
+
+        map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        foreach (var f in FieldJson.SerializedFields(type))
+        {
+            map[f.Name] = f;
+        }
+
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (typeof(IBindableEvent).IsAssignableFrom(f.FieldType))
+                {
+                    map.TryAdd(f.Name, f);
+                }
+            }
+        }
+
+        fieldMaps[type] = map;
+        return map;
+    }
+
+    private T ReadValue<T>(JsonElement value, string file, string path, string key)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(value, Options)!;
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException(file, path, null, key, StripJsonPosition(e.Message), e);
+        }
+    }
+
+    private JsonElement ReadFile(string relative)
+    {
+        string full = Path.Combine(AssetsFolder, relative);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(full), DocumentOptions);
+            return doc.RootElement.Clone();
+        }
+        catch (JsonException e)
+        {
+            throw new SceneDataException(relative, null, null, null, $"not valid JSON: {e.Message}", e);
+        }
+        catch (IOException e)
+        {
+            throw new SceneDataException(relative, null, null, null, $"cannot be read: {e.Message}", e);
+        }
+    }
+
+    private static void Defer(SceneObject o, Build build)
+    {
+        // Nothing of a build comes alive before its settings are written; its authored flag applies at the end.
+        build.Deferred.Add(o, o.ActiveSelf);
+        o.SetActive(false);
+    }
+
+    private static void SetActive(SceneObject o, bool active, Build build)
+    {
+        if (build.Deferred.ContainsKey(o))
+        {
+            build.Deferred[o] = active;
+        }
+        else
+        {
+            o.SetActive(active);
+        }
+    }
+
+    private static string? OptionalString(JsonElement entry, string key, string file, string path)
+    {
+        if (!entry.TryGetProperty(key, out var v))
+        {
+            return null;
+        }
+
+        return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
+            ? s
+            : throw new SceneDataException(file, path, null, key, "expected a non-empty string");
+    }
+
+    /// <summary>Scene and template names become file names, so they may not climb out of their folder.</summary>
+    private static bool IsSafeName(string name) =>
+        name.Length > 0 && name != "." && name != ".." && name.IndexOfAny(['/', '\\', ':']) < 0 && name.IndexOfAny(Path.GetInvalidFileNameChars()) < 0;
+
+    private static string StripJsonPosition(string message)
+    {
+        int at = message.IndexOf(" Path: ", StringComparison.Ordinal);
+        return at < 0 ? message : message[..at];
+    }
+
+    private sealed class Build
+    {
+        public List<PendingSettings> Pending { get; } = [];
+
+        public Dictionary<SceneObject, bool> Deferred { get; } = [];
+
+        public Stack<string> TemplateChain { get; } = new();
+    }
+
+    private sealed record PendingSettings(Component Component, JsonElement Settings, ReferenceScope Scope);
+}

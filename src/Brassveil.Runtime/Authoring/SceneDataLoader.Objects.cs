@@ -1,0 +1,232 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brassveil.Runtime;
+
+// Building objects, components and template instances from their entries.
+public sealed partial class SceneDataLoader
+{
+    private SceneObject BuildTemplate(string name, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
+    {
+        if (!HasTemplate(name))
+        {
+            throw new SceneDataException(usedIn, usedBy, null, "template", $"no template '{name}' (templates/{name}.json)");
+        }
+
+        if (build.TemplateChain.Contains(name))
+        {
+            throw new SceneDataException(usedIn, usedBy, null, "template", $"template '{name}' contains itself ({string.Join(" > ", build.TemplateChain.Reverse())} > {name})");
+        }
+
+        string file = $"templates/{name}.json";
+        if (!templates.TryGetValue(name, out var entry))
+        {
+            entry = ReadFile(file);
+            templates[name] = entry;
+        }
+
+        build.TemplateChain.Push(name);
+        try
+        {
+            return BuildObject(entry, parent, scene, file, null, build, outermost);
+        }
+        finally
+        {
+            build.TemplateChain.Pop();
+        }
+    }
+
+    /// <summary>One object entry and its subtree. <paramref name="holder"/> is the root that relative paths start from; null makes this object that root.</summary>
+    private SceneObject BuildObject(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost)
+    {
+        string where = parent is null ? "" : parent.Path + "/";
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(file, where + "?", null, null, "an object entry is a JSON object");
+        }
+
+        string? name = OptionalString(entry, "name", file, where + "?");
+        string? templateName = OptionalString(entry, "template", file, where + (name ?? "?"));
+        foreach (var p in entry.EnumerateObject())
+        {
+            if (!ObjectKeys.Contains(p.Name))
+            {
+                throw new SceneDataException(file, where + (name ?? "?"), null, p.Name, "unknown object key");
+            }
+        }
+
+        SceneObject o;
+        if (templateName is not null)
+        {
+            o = BuildTemplate(templateName, parent, scene, build, file, where + (name ?? templateName), outermost);
+            holder = o;
+            if (name is not null)
+            {
+                o.Name = name;
+            }
+        }
+        else
+        {
+            if (name is null)
+            {
+                throw new SceneDataException(file, where + "?", null, "name", "an object needs a name");
+            }
+
+            o = new SceneObject(World, scene, name);
+            if (outermost)
+            {
+                Defer(o, build);
+            }
+
+            if (parent is null)
+            {
+                scene.AddRoot(o);
+            }
+            else
+            {
+                o.SetParentInternal(parent);
+            }
+
+            holder ??= o;
+        }
+
+        string path = o.Path;
+        if (entry.TryGetProperty("tag", out var tag))
+        {
+            o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(file, path, null, "tag", "expected a string");
+        }
+
+        if (entry.TryGetProperty("active", out var active))
+        {
+            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw new SceneDataException(file, path, null, "active", "expected true or false");
+            }
+
+            SetActive(o, active.GetBoolean(), build);
+        }
+
+        if (entry.TryGetProperty("position", out var position))
+        {
+            o.Transform.LocalPosition = ReadValue<Vector3>(position, file, path, "position");
+        }
+
+        if (entry.TryGetProperty("rotation", out var rotation))
+        {
+            o.Transform.LocalEulerAngles = ReadValue<Vector3>(rotation, file, path, "rotation");
+        }
+
+        if (entry.TryGetProperty("scale", out var scale))
+        {
+            o.Transform.LocalScale = ReadValue<Vector3>(scale, file, path, "scale");
+        }
+
+        if (entry.TryGetProperty("components", out var components))
+        {
+            if (components.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException(file, path, null, "components", "expected an array of components");
+            }
+
+            foreach (var c in components.EnumerateArray())
+            {
+                AddComponent(o, c, file, holder, scene, build, overlay: templateName is not null);
+            }
+        }
+
+        if (entry.TryGetProperty("children", out var children))
+        {
+            if (children.ValueKind != JsonValueKind.Array)
+            {
+                throw new SceneDataException(file, path, null, "children", "expected an array of objects");
+            }
+
+            foreach (var child in children.EnumerateArray())
+            {
+                BuildObject(child, o, scene, file, holder, build, outermost: false);
+            }
+        }
+
+        return o;
+    }
+
+    private void AddComponent(SceneObject o, JsonElement entry, string file, SceneObject holder, Scene scene, Build build, bool overlay)
+    {
+        string path = o.Path;
+        if (entry.ValueKind != JsonValueKind.Object)
+        {
+            throw new SceneDataException(file, path, null, "components", "a component entry is a JSON object");
+        }
+
+        string typeName = OptionalString(entry, "type", file, path) ?? throw new SceneDataException(file, path, null, "type", "a component needs a type");
+        foreach (var p in entry.EnumerateObject())
+        {
+            if (!ComponentKeys.Contains(p.Name))
+            {
+                throw new SceneDataException(file, path, typeName, p.Name, "unknown component key");
+            }
+        }
+
+        Type type;
+        try
+        {
+            type = Catalog.Component(typeName);
+        }
+        catch (KeyNotFoundException e)
+        {
+            throw new SceneDataException(file, path, typeName, "type", e.Message);
+        }
+
+        // On a template instance, a type the template already has is overlaid rather than added.
+        var component = overlay ? o.Components.FirstOrDefault(c => c.GetType() == type) : null;
+        if (component is null)
+        {
+            try
+            {
+                component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            }
+            catch (Exception e) when (e is MissingMethodException or TargetInvocationException)
+            {
+                throw new SceneDataException(file, path, typeName, null, $"cannot be created: {e.InnerException?.Message ?? e.Message}", e);
+            }
+
+            o.AddComponent(component);
+        }
+
+        if (entry.TryGetProperty("enabled", out var enabled))
+        {
+            if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+            {
+                throw new SceneDataException(file, path, typeName, "enabled", "expected true or false");
+            }
+
+            component.Enabled = enabled.GetBoolean();
+        }
+
+        if (entry.TryGetProperty("settings", out var settings))
+        {
+            if (settings.ValueKind != JsonValueKind.Object)
+            {
+                throw new SceneDataException(file, path, typeName, "settings", "expected an object of setting names and values");
+            }
+
+            build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, path, typeName, holder, scene)));
+        }
+    }
+
+    /// <summary>Settings and listeners go in once every object of the build exists; then the build comes alive.</summary>
+    private void Finish(Build build)
+    {
+        foreach (var p in build.Pending)
+        {
+            ApplyFields(p.Component, p.Settings, p.Scope);
+        }
+
+        foreach (var (o, active) in build.Deferred)
+        {
+            o.SetActive(active);
+        }
+    }
+}
