@@ -39,6 +39,8 @@ internal sealed class AutoplayInput : IInputSource
     private float axis;
     private float aimError;
     private float targetX;
+    private float lastFaceDegrees;
+    private double lastLookAt = -1;
     private int framesToNextLook;
     private double lostAt = -1;
     private bool tapping;
@@ -84,6 +86,7 @@ internal sealed class AutoplayInput : IInputSource
         }
 
         ball = next;
+        lastLookAt = -1; // a new game brings a new clock face
         if (ball is not null)
         {
             ball.Bounced += OnBounced;
@@ -107,10 +110,20 @@ internal sealed class AutoplayInput : IInputSource
 
         float down = PhysicsWorld.Of(world).Gravity.Y <= 0f ? -1f : 1f;
         var centre = clock.Transform.Position;
-        float turn = world.Clock.TimeScale > 0f ? 10f * Clock.clockTime * LookAheadSeconds * (MathF.PI / 180f) : 0f;
+
+        // The face's turning rate as seen since the last look, so the bot needs no copy of the clock's settings.
+        double now = world.Clock.TimeExact;
+        float degreesPerSecond = lastLookAt >= 0 && now > lastLookAt ? (float)((clock.Rotation - lastFaceDegrees) / (now - lastLookAt)) : 0f;
+        lastFaceDegrees = clock.Rotation;
+        lastLookAt = now;
+        float turn = degreesPerSecond * LookAheadSeconds * (MathF.PI / 180f);
+        float cos = MathF.Cos(turn);
+        float sin = MathF.Sin(turn);
         float bestDistance = float.MaxValue;
-        foreach (var platform in clock.Platforms)
+        var platforms = clock.Platforms;
+        for (int i = 0; i < platforms.Count; i++)
         {
+            var platform = platforms[i];
             if (platform.SceneObject.IsDestroyed || platform.platformType == BounceType.Trap)
             {
                 continue;
@@ -118,8 +131,6 @@ internal sealed class AutoplayInput : IInputSource
 
             // Where the platform will be once the face has turned a little further.
             var offset = platform.Transform.Position - centre;
-            float cos = MathF.Cos(turn);
-            float sin = MathF.Sin(turn);
             var ahead = new Vector3((offset.X * cos) - (offset.Y * sin), (offset.X * sin) + (offset.Y * cos), 0f);
             if (ahead.Y * down <= 0f)
             {
