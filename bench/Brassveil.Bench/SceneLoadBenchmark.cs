@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Brassveil.Desktop;
+using Brassveil.Game;
 using Brassveil.Runtime;
 
 namespace Brassveil.Bench;
@@ -9,7 +9,7 @@ namespace Brassveil.Bench;
 /// Loading the Game scene asynchronously while frames run, as a loading screen would see it: every
 /// frame from the load's start to its activation is timed. The first load meets cold code; the
 /// loads after it are a play-again. Prints the longest frame of each, the frames a load took and
-/// the progress seen. Options: --loads N.
+/// the progress seen. Loads build within the windowed host's frame budget. Options: --loads N.
 /// </summary>
 public sealed class SceneLoadBenchmark : IBenchmark
 {
@@ -23,7 +23,8 @@ public sealed class SceneLoadBenchmark : IBenchmark
         int loads = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int n) && n > 1 ? n : 20;
         var host = new HeadlessHost();
         var world = host.World;
-        var scenes = new GameContent().Prepare(world);
+        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
+        var scenes = new GameContent().Prepare(world).BuildList;
         world.Scenes.SetBuildList(scenes);
         world.Scenes.LoadNow(scenes[^1].Name);
         host.Step(10);
