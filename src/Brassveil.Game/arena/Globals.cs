@@ -57,8 +57,8 @@ public sealed class Globals : Component
         }
         else
         {
-            // The profile already holds the bounces; only their flight to the counter is lost.
-            Log.Error("The menu has no reward display; the last game's bounces are not shown flying in", SceneObject);
+            // The profile already holds the bounces; only their flight to the counter is skipped.
+            Log.Info("The first scene has no reward display; the last game's bounces are not shown flying in");
         }
 
         SetBounceReward(0);

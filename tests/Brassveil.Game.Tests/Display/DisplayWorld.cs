@@ -20,7 +20,8 @@ internal sealed class DisplayWorld : IDisposable
 
     private readonly string root;
 
-    public DisplayWorld(int seed = 1)
+    /// <param name="scenes">Scene files to author, by name, in build order.</param>
+    public DisplayWorld(int seed = 1, params (string Name, string Json)[] scenes)
     {
         root = Path.Combine(Path.GetTempPath(), "brassveil-display-" + Guid.NewGuid().ToString("N"));
         SaveFolder = Path.Combine(root, "save");
@@ -36,6 +37,15 @@ internal sealed class DisplayWorld : IDisposable
         }
 
         File.WriteAllText(Path.Combine(root, "templates", "Coin.json"), CoinTemplate);
+        foreach (var (name, json) in scenes)
+        {
+            File.WriteAllText(Path.Combine(root, "scenes", name + ".json"), json);
+        }
+
+        if (scenes.Length > 0)
+        {
+            File.WriteAllText(Path.Combine(root, "scenes", "build.json"), "[" + string.Join(",", scenes.Select(s => $"\"{s.Name}\"")) + "]");
+        }
         Host = new HeadlessHost(seed, platform: new PlatformInfo { PersistentDataPath = SaveFolder, Now = () => ProfileWorld.Now });
         SceneDataLoader.Install(World, root, typeof(GameInfo).Assembly);
         User = World.Assets.Load<User>("User") ?? throw new InvalidOperationException("no User asset");
