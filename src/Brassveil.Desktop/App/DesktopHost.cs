@@ -114,6 +114,8 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(capture);
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
+        world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
+        world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
         world.AddSystem(renderer);
         world.AddSystem(audio);
         var recorder = StartAutoplay(world);
