@@ -89,7 +89,10 @@ public sealed class FormPoster : IDisposable
         string text = e.Message;
         for (var inner = e.InnerException; inner is not null; inner = inner.InnerException)
         {
-            text += ": " + inner.Message;
+            if (!text.Contains(inner.Message, StringComparison.Ordinal))
+            {
+    
+            }
         }
 
         return text;
