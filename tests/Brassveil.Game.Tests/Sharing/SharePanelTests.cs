@@ -118,6 +118,29 @@ public sealed class SharePanelTests : IDisposable
         Assert.Equal("Folder opened", panel.Status);
     }
 
+    [Fact]
+    public void TheShippedPanelStartsClosedAndItsButtonsAreWired()
+    {
+        var shipped = new HeadlessHost();
+        SceneDataLoader.Install(shipped.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        var text = new TextClipboard();
+        shipped.World.SetService<IClipboard>(text);
+        var root = shipped.World.Instantiate("SharePanel");
+        shipped.Step();
+        var sheet = root?.GetComponent<SharePanel>();
+        Assert.NotNull(sheet);
+        var card = root!.FindDescendant("Content/Card");
+        Assert.False(root.FindDescendant("Content")!.ActiveSelf);
+
+        sheet.Share(new ShareRequest("Score: 3", null));
+        card!.FindDescendant("CopyText")!.GetComponent<Button>()!.Click();
+        Assert.Equal("Score: 3", text.GetText());
+        Assert.Equal("Text copied", sheet.Status);
+        card.FindDescendant("Close")!.GetComponent<Button>()!.Click();
+        Assert.False(root.FindDescendant("Content")!.ActiveSelf);
+        Assert.Empty(shipped.LogRecorder.Errors);
+    }
+
     private sealed class TextClipboard : IClipboard
     {
         private string text = string.Empty;
