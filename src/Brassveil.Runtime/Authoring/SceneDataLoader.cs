@@ -13,7 +13,7 @@ namespace Brassveil.Runtime;
 /// </summary>
 public sealed partial class SceneDataLoader
 {
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "template", "components", "children"];
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "template", "with", "overrides", "components", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "settings"];
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
 
@@ -171,7 +171,7 @@ public sealed partial class SceneDataLoader
         var build = new Build();
         try
         {
-            var instance = BuildTemplate(template, parent, scene, build, "code", null, outermost: true);
+            var instance = BuildTemplate(template, null, parent, scene, build, "code", null, outermost: true);
             if (localPosition is { } p)
             {
                 instance.Transform.LocalPosition = p;
@@ -247,7 +247,7 @@ public sealed partial class SceneDataLoader
 
             foreach (var entry in objects.EnumerateArray())
             {
-                BuildObject(entry, null, scene, file, null, build, outermost: true);
+                BuildObject(entry, null, scene, file, null, build, outermost: true, uniqueName: true);
             }
         }
 
