@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Brassveil.Game;
-using Brassveil.Game.Arena;
-using Brassveil.Game.Profile;
+using Brassveil.Autoplay;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -13,7 +11,7 @@ namespace Brassveil.Desktop;
 /// </summary>
 internal sealed class DesktopHost(HostOptions options, IGameContent content)
 {
-    private const double FrameBudgetSeconds = 1.0 / 60.0;
+    private StopSignal? stopSignal;
 
     /// <summary>Set once a windowed run is set up; the benchmark reads the renderer through it.</summary>
     public FrameRenderer? Renderer { get; private set; }
@@ -47,15 +45,17 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
+        using var stop = new StopSignal();
+        stopSignal = stop;
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
     }
 
-    /// <summary>The profile asset is the game's whatever content runs, so its reset reads the game's own data assets.</summary>
-    private static bool ResetProfile(PlatformInfo platform)
+    /// <summary>The reset runs in a world of its own, before the game's world loads the files it resets.</summary>
+    private bool ResetProfile(PlatformInfo platform)
     {
-        var world = new World(new WorldOptions { AssetFolder = GameInfo.DataFolder, Platform = platform });
+        var world = new World(new WorldOptions { AssetFolder = content.AssetFolder, Platform = platform });
         ConsoleLog.Attach(world.Log);
-        return ProfileReset.ResetInDataFolder(world);
+        return content.ResetProfile(world);
     }
 
     private int RunHeadless(PlatformInfo platform)
@@ -66,6 +66,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
+        world.SetService<IAppWindow>(new HeadlessAppWindow(world));
         var recorder = StartAutoplay(world);
         if (!OpenFirstScene(world))
         {
@@ -73,7 +74,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var stats = new FrameStats(options.Frames ?? 1024);
-        while (!world.QuitRequested && (options.Frames is not { } n || stats.Count < n))
+        while (!world.QuitRequested && stopSignal?.Requested != true && (options.Frames is not { } n || stats.Count < n))
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -106,6 +107,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
         ConsoleLog.Attach(world.Log);
+        var appWindow = new DesktopAppWindow(world);
 
         using var audio = RaylibAudioBackend.Start(world.Log);
         using var renderer = new FrameRenderer(window, font);
@@ -114,6 +116,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(capture);
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
+        world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
+        world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
+        world.SetService<IAppWindow>(appWindow);
         world.AddSystem(renderer);
         world.AddSystem(audio);
         var recorder = StartAutoplay(world);
@@ -125,10 +130,22 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), () =>
+        {
+            Raylib.PollInputEvents();
+            input.Poll();
+        });
         var stats = new FrameStats(options.Frames ?? 4096);
-        while (!window.CloseRequested && !world.QuitRequested)
+        long previousStart = 0;
+        while (!window.CloseRequested && !world.QuitRequested && stopSignal?.Requested != true)
         {
             long frameStart = Stopwatch.GetTimestamp();
+            if (previousStart != 0)
+            {
+                stats.AddInterval(Stopwatch.GetElapsedTime(previousStart, frameStart).TotalMilliseconds);
+            }
+
+            previousStart = frameStart;
             window.BeginFrame();
             SetScreenSize(platform, window.Viewport);
             Raylib.BeginDrawing();
@@ -137,6 +154,10 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             world.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            if (input.FullscreenPressed)
+            {
+                appWindow.ToggleFullscreen();
+            }
 
             bool last = options.Frames is { } n && stats.Count + 1 >= n;
             if (last && options.Screenshot is { } shot)
@@ -147,6 +168,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             long swapStart = Stopwatch.GetTimestamp();
             capture.Flush();
             Raylib.EndDrawing();
+            input.Poll();
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
 
             double renderMs = (renderer.LastSeconds * 1000.0) + swapMs;
@@ -159,15 +181,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
             if (!options.Uncapped)
             {
-                double left = FrameBudgetSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-                if (left > 0)
-                {
-                    Raylib.WaitTime(left);
-                }
+                pacer.Wait();
             }
         }
 
-        return WriteStats(stats, recorder, world.Log);
+        int code = WriteStats(stats, recorder, world.Log);
+        return capture.FailedWrites > 0 && options.Screenshot is not null ? DesktopApp.StartFailed : code;
     }
 
     private static void SetScreenSize(PlatformInfo platform, Viewport viewport)
@@ -182,7 +201,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private bool OpenFirstScene(World world)
     {
-        IReadOnlyList<ISceneSource> scenes;
+        GameScenes scenes;
         try
         {
             scenes = content.Prepare(world);
@@ -193,28 +212,24 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return false;
         }
 
-        world.Scenes.SetBuildList(scenes);
-        if (scenes.Count == 0)
+        world.Scenes.SetBuildList(scenes.BuildList);
+        if (scenes.BuildList.Count == 0 && options.Scene is null)
         {
             Console.Error.WriteLine("The game has no scenes to open.");
             return false;
         }
 
-        string name = options.Scene ?? scenes[0].Name;
-        if (world.Scenes.BuildIndexOf(name) < 0)
+        var first = options.Scene is { } name ? scenes.Find(name) : scenes.BuildList[0];
+        if (first is null)
         {
-            Console.Error.WriteLine($"Scene '{name}' is not one of the game's scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
+            Console.Error.WriteLine($"There is no scene called '{options.Scene}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
             return false;
         }
 
-        if (world.Scenes.LoadNow(name) is null)
-        {
-            return false;
-        }
-
+        world.Scenes.LoadNow(first);
         if (options.Tutorial)
         {
-            world.FindOne<TutorialHints>()?.Begin();
+            content.BeginTutorial(world);
         }
 
         return true;
@@ -223,12 +238,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
     /// <summary>With --autoplay the bot takes the input over and every game is recorded.</summary>
     private GameRecorder? StartAutoplay(World world)
     {
-        if (!options.Autoplay)
+        if (options.Autoplay is not { } player)
         {
             return null;
         }
 
-        world.InputSource = new AutoplayInput(world, options.Seed, world.InputSource);
+        world.InputSource = new AutoplayInput(world, options.Seed, world.InputSource, player);
         var recorder = new GameRecorder();
         world.AddSystem(recorder);
         return recorder;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brassveil.Game;
 
 namespace Brassveil.Desktop.Tests;
 
@@ -31,7 +32,7 @@ public sealed class HeadlessRunTests
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("user.json"), """{"highScore":77,"bounceCount":4000,"currentGeometry":"Comet"}""");
-        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, DataDirectory = temp.Path, ResetProfile = true }, new PlaceholderContent());
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, DataDirectory = temp.Path, ResetProfile = true }, new GameContent());
 
         Assert.Equal(0, host.Run());
 
@@ -41,10 +42,10 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void AnUnknownSceneNamesTheKnownOnes()
+    public void AnUnknownSceneNamesTheGamesScenesButNotItsTestCards()
     {
         using var temp = new TempFolder();
-        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataDirectory = temp.Path }, new PlaceholderContent());
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataDirectory = temp.Path }, new GameContent(PlaceholderScene.TestCard));
         var errors = new StringWriter();
         var previous = Console.Error;
         Console.SetError(errors);
@@ -57,8 +58,22 @@ public sealed class HeadlessRunTests
             Console.SetError(previous);
         }
 
-        Assert.Contains("'Nowhere'", errors.ToString(), StringComparison.Ordinal);
-        Assert.Contains("Placeholder", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Game, Arena.", errors.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("game", "Game")]
+    [InlineData("ARENA", "Arena")]
+    [InlineData("placeholder", PlaceholderScene.Name)]
+    public void SceneNamesIgnoreLetterCaseAndTestCardsOpenByName(string asked, string opened)
+    {
+        using var temp = new TempFolder();
+        var content = new GameContent(PlaceholderScene.TestCard);
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = asked, DataDirectory = temp.Path }, content);
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(opened, host.World!.Scenes.ActiveSceneName);
+        Assert.Equal(-1, host.World.Scenes.BuildIndexOf(PlaceholderScene.Name));
     }
 
     [Theory]

@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassveil.Game.Arena;
 using Brassveil.Runtime;
 
-namespace Brassveil.Desktop;
+namespace Brassveil.Autoplay;
 
 /// <summary>
 /// A simple bot that plays through the same input a player uses: it moves the "Horizontal" axis
@@ -15,8 +15,9 @@ namespace Brassveil.Desktop;
 /// it re-reads the arena only every <see cref="ReactionFrames"/> frames, as a person reacts late.
 /// Traps are avoided. It plays well enough for long games and still loses as the clock speeds up.
 /// </para>
+/// <para>The idle player never steers; it only taps to play again, as the measure of what steering is worth.</para>
 /// </summary>
-internal sealed class AutoplayInput : IInputSource
+public sealed class AutoplayInput : IInputSource
 {
     /// <summary>Largest aiming error, in game units along x.</summary>
     public const float AimErrorGameUnits = 0.06f;
@@ -33,6 +34,7 @@ internal sealed class AutoplayInput : IInputSource
     private readonly World world;
     private readonly IInputSource? player;
     private readonly Random random;
+    private readonly bool steers;
     private readonly List<PlayerClock> balls = [];
     private readonly List<Clock> clocks = [];
     private PlayerClock? ball;
@@ -45,10 +47,11 @@ internal sealed class AutoplayInput : IInputSource
     private double lostAt = -1;
     private bool tapping;
 
-    public AutoplayInput(World world, int seed, IInputSource? player = null)
+    public AutoplayInput(World world, int seed, IInputSource? player = null, AutoplayPlayer kind = AutoplayPlayer.Bot)
     {
         this.world = world;
         this.player = player;
+        steers = kind == AutoplayPlayer.Bot;
         random = new Random(seed);
     }
 
@@ -68,7 +71,7 @@ internal sealed class AutoplayInput : IInputSource
         }
 
         lostAt = -1;
-        if (--framesToNextLook <= 0)
+        if (steers && --framesToNextLook <= 0)
         {
             framesToNextLook = ReactionFrames;
             Look(ball);
