@@ -80,9 +80,7 @@ public sealed class RenderBenchmark : IBenchmark
         world.Platform.ScreenHeight = viewport.Height;
         var renderer = new FrameRenderer(window, font);
         world.AddSystem(renderer);
-        var content = new PlaceholderContent();
-        world.Scenes.SetBuildList(content.Prepare(world));
-        world.Scenes.LoadNow(PlaceholderScene.Name);
+        world.Scenes.LoadNow(PlaceholderScene.TestCard);
         return (world, renderer);
     }
 

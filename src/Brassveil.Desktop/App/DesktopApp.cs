@@ -1,3 +1,5 @@
+using Brassveil.Runtime;
+
 namespace Brassveil.Desktop;
 
 /// <summary>Entry of the desktop host: reads the command line and runs the given game content.</summary>

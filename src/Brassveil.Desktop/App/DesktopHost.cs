@@ -1,7 +1,5 @@
 using System.Diagnostics;
-using Brassveil.Game;
-using Brassveil.Game.Arena;
-using Brassveil.Game.Profile;
+using Brassveil.Autoplay;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -50,12 +48,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
     }
 
-    /// <summary>The profile asset is the game's whatever content runs, so its reset reads the game's own data assets.</summary>
-    private static bool ResetProfile(PlatformInfo platform)
+    /// <summary>The reset runs in a world of its own, before the game's world loads the files it resets.</summary>
+    private bool ResetProfile(PlatformInfo platform)
     {
-        var world = new World(new WorldOptions { AssetFolder = GameInfo.DataFolder, Platform = platform });
+        var world = new World(new WorldOptions { AssetFolder = content.AssetFolder, Platform = platform });
         ConsoleLog.Attach(world.Log);
-        return ProfileReset.ResetInDataFolder(world);
+        return content.ResetProfile(world);
     }
 
     private int RunHeadless(PlatformInfo platform)
@@ -182,7 +180,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private bool OpenFirstScene(World world)
     {
-        IReadOnlyList<ISceneSource> scenes;
+        GameScenes scenes;
         try
         {
             scenes = content.Prepare(world);
@@ -193,28 +191,24 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return false;
         }
 
-        world.Scenes.SetBuildList(scenes);
-        if (scenes.Count == 0)
+        world.Scenes.SetBuildList(scenes.BuildList);
+        if (scenes.BuildList.Count == 0 && options.Scene is null)
         {
             Console.Error.WriteLine("The game has no scenes to open.");
             return false;
         }
 
-        string name = options.Scene ?? scenes[0].Name;
-        if (world.Scenes.BuildIndexOf(name) < 0)
+        var first = options.Scene is { } name ? scenes.Find(name) : scenes.BuildList[0];
+        if (first is null)
         {
-            Console.Error.WriteLine($"Scene '{name}' is not one of the game's scenes: {string.Join(", ", scenes.Select(s => s.Name))}");
+            Console.Error.WriteLine($"There is no scene called '{options.Scene}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
             return false;
         }
 
-        if (world.Scenes.LoadNow(name) is null)
-        {
-            return false;
-        }
-
+        world.Scenes.LoadNow(first);
         if (options.Tutorial)
         {
-            world.FindOne<TutorialHints>()?.Begin();
+            content.BeginTutorial(world);
         }
 
         return true;

@@ -2,16 +2,22 @@ using Brassveil.Runtime;
 
 namespace Brassveil.Desktop;
 
-/// <summary>The host's own content until the game ships its scenes: one scene that uses every engine piece.</summary>
+/// <summary>The host's own content, for checking the host without a game: one scene that uses every engine piece.</summary>
 public sealed class PlaceholderContent : IGameContent
 {
     public string Title => "Brassveil";
 
     public string? AssetFolder => null;
 
-    public IReadOnlyList<ISceneSource> Prepare(World world)
+    public GameScenes Prepare(World world) => new([PlaceholderScene.TestCard]);
+
+    public bool ResetProfile(World world)
     {
-        PlaceholderScene.RegisterResources(world);
-        return [new CodeScene(PlaceholderScene.Name, PlaceholderScene.Build)];
+        world.Log.Info("The placeholder keeps no profile to reset");
+        return true;
+    }
+
+    public void BeginTutorial(World world)
+    {
     }
 }

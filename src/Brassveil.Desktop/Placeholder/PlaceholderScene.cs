@@ -89,6 +89,13 @@ internal static class PlaceholderScene
         world.Resources.Add(SealTexture, seal);
     }
 
+    /// <summary>The scene as a test card: it registers its own resources when it opens.</summary>
+    public static readonly ISceneSource TestCard = new CodeScene(Name, (world, scene) =>
+    {
+        RegisterResources(world);
+        Build(world, scene);
+    });
+
     public static void Build(World world, Scene scene)
     {
         var camera = world.CreateObject("Main Camera", scene);

@@ -3,10 +3,11 @@ namespace Brassveil.Game.Platform;
 /// <summary>
 /// Game services kept in memory, for tests and for play without a service: sign-in succeeds
 /// unless told otherwise, reports are recorded, and clients that share one
-/// <see cref="InMemoryMatchmaker"/> meet in rooms and exchange match messages. Every callback is
-/// queued and runs in <see cref="DispatchCallbacks"/>, as a networked client's would.
+/// <see cref="InMemoryMatchmaker"/> see each other online, meet in rooms by quick match or
+/// invitation, and exchange match messages. Every callback and event is queued and runs in
+/// <see cref="DispatchCallbacks"/>, as a networked client's would.
 /// </summary>
-public sealed class InMemoryGameServices : IGameServicesClient, IRealTimeClient
+public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTimeClient
 {
     private static readonly Action<bool> Ignore = static _ => { };
 
@@ -15,14 +16,27 @@ public sealed class InMemoryGameServices : IGameServicesClient, IRealTimeClient
     private readonly Dictionary<string, int> steps = new(StringComparer.Ordinal);
     private readonly List<(string LeaderboardId, long Score)> scores = [];
     private readonly InMemoryMatchmaker? matchmaker;
+    private string? chosenName;
 
-    public InMemoryGameServices(string displayName = "Player", InMemoryMatchmaker? matchmaker = null)
+    public InMemoryGameServices(string displayName = PlayerNames.Fallback, InMemoryMatchmaker? matchmaker = null)
     {
-        DisplayName = displayName;
+        SuggestedName = displayName;
         this.matchmaker = matchmaker;
+        PlayerId = matchmaker?.Register(this) ?? "player";
     }
 
-    public string DisplayName { get; }
+    public event Action<GameServicesScreen>? ScreenRequested;
+
+    public event Action<Invitation>? InvitationReceived;
+
+    public event Action<string>? ConnectionLost;
+
+    /// <summary>The service's id for this player, stable for the client's life.</summary>
+    public string PlayerId { get; }
+
+    public string DisplayName => chosenName ?? SuggestedName;
+
+    public bool HasChosenDisplayName => chosenName is not null;
 
     /// <summary>What the next sign-in answers.</summary>
     public bool SignInSucceeds { get; set; } = true;
@@ -47,13 +61,28 @@ public sealed class InMemoryGameServices : IGameServicesClient, IRealTimeClient
 
     public int WaitingRoomScreenOpened { get; private set; }
 
+    public int InvitationScreenOpened { get; private set; }
+
     /// <summary>Callbacks waiting for the next <see cref="DispatchCallbacks"/>.</summary>
     public int PendingCallbacks => pending.Count;
 
     internal InMemoryRoom? Room { get; set; }
 
+    private string SuggestedName { get; }
+
     /// <summary>Signs in or out at once, without a callback, for tests that start from a known state.</summary>
     public void SetSignedIn(bool signedIn) => IsAuthenticated = signedIn;
+
+    public string? SetDisplayName(string name)
+    {
+        string? refused = PlayerNames.Check(name);
+        if (refused is null)
+        {
+            chosenName = name;
+        }
+
+        return refused;
+    }
 
     public void Authenticate(Action<bool, string> callback) => Post(() =>
     {
@@ -98,43 +127,66 @@ public sealed class InMemoryGameServices : IGameServicesClient, IRealTimeClient
         Answer(callback, accepted);
     }
 
-    public void ShowAchievementsUI() => AchievementsScreenOpened++;
-
-    public void ShowLeaderboardUI() => LeaderboardScreenOpened++;
-
-    public void CreateQuickGame(int minOpponents, int maxOpponents, int gameVariant, IRealTimeRoomListener listener)
+    public void ShowAchievementsUI()
     {
-        if (matchmaker is null || Room is not null)
-        {
-            Post(() => listener.OnRoomConnected(false));
-            return;
-        }
-
-        matchmaker.Join(this, gameVariant, listener);
+        AchievementsScreenOpened++;
+        Request(GameServicesScreen.Achievements);
     }
 
-    /// <summary>In memory there is nobody to pick from: the invitation goes to whoever waits for the same variant.</summary>
-    public void CreateWithInvitationScreen(int minOpponents, int maxOpponents, int gameVariant, IRealTimeRoomListener listener) =>
-        CreateQuickGame(minOpponents, maxOpponents, gameVariant, listener);
-
-    public void ShowWaitingRoomUI() => WaitingRoomScreenOpened++;
-
-    public IReadOnlyList<Participant> GetConnectedParticipants() => Room?.Participants ?? [];
-
-    public Participant? GetSelf() => Room?.ParticipantOf(this);
-
-    public void SendMessageToAll(bool reliable, byte[] data) => Room?.Broadcast(this, reliable, data);
-
-    public void LeaveRoom()
+    public void ShowLeaderboardUI()
     {
-        if (Room is { } room)
+        LeaderboardScreenOpened++;
+        Request(GameServicesScreen.Leaderboard);
+    }
+
+    public void LoadPlayersOnline(Action<bool, IReadOnlyList<OnlinePlayer>> callback)
+    {
+        IReadOnlyList<OnlinePlayer> online = IsAuthenticated && matchmaker is not null ? matchmaker.PlayersOnline(this) : [];
+        Post(() => callback(IsAuthenticated, online));
+    }
+
+    public void LoadAchievements(Action<bool, IReadOnlyList<AchievementState>> callback)
+    {
+        var states = new List<AchievementState>();
+        if (IsAuthenticated)
         {
-            room.Leave(this);
+            states.AddRange(unlocked.Select(id => new AchievementState(id, true, steps.GetValueOrDefault(id))));
+            states.AddRange(steps.Where(s => !unlocked.Contains(s.Key)).Select(s => new AchievementState(s.Key, false, s.Value)));
         }
-        else
+
+        bool ok = IsAuthenticated;
+        Post(() => callback(ok, states));
+    }
+
+    public void LoadLeaderboard(string leaderboardId, int top, Action<bool, LeaderboardPage> callback)
+    {
+        bool ok = IsAuthenticated;
+        var page = ok ? InMemoryLeaderboard.Page(matchmaker?.Clients ?? [this], this, leaderboardId, top) : new LeaderboardPage([], null);
+        Post(() => callback(ok, page));
+    }
+
+    /// <summary>The service goes away: the room is left, the player signed out, and the game told why.</summary>
+    public void LoseConnection(string message)
+    {
+        Room?.Leave(this);
+        matchmaker?.Cancel(this);
+        IsAuthenticated = false;
+        Post(() => ConnectionLost?.Invoke(message));
+    }
+
+    /// <summary>Best score of each leaderboard, for the in-memory leaderboard.</summary>
+    internal long? BestScore(string leaderboardId)
+    {
+        long? best = null;
+        foreach (var (board, score) in scores)
         {
-            matchmaker?.Cancel(this);
+            if (board == leaderboardId && (best is null || score > best))
+            {
+                best = score;
+            }
         }
+
+        return best;
     }
 
     public void DispatchCallbacks(Action<Exception> onCallbackFailed)
@@ -155,6 +207,10 @@ public sealed class InMemoryGameServices : IGameServicesClient, IRealTimeClient
     }
 
     internal void Post(Action callback) => pending.Enqueue(callback);
+
+    internal void Request(GameServicesScreen screen) => Post(() => ScreenRequested?.Invoke(screen));
+
+    internal void Invited(Invitation invitation) => Post(() => InvitationReceived?.Invoke(invitation));
 
     private void Answer(Action<bool> callback, bool accepted)
     {

@@ -28,7 +28,7 @@ internal sealed class InMemoryRoom
 
     public Participant? ParticipantOf(InMemoryGameServices client) => members.Find(m => m.Client == client).Participant;
 
-    public void Broadcast(InMemoryGameServices sender, bool reliable, byte[] data)
+    public void Broadcast(InMemoryGameServices sender, bool reliable, ReadOnlySpan<byte> data)
     {
         var from = ParticipantOf(sender);
         if (from is null)
@@ -41,7 +41,7 @@ internal sealed class InMemoryRoom
             if (client != sender)
             {
                 // Each receiver gets its own copy, as bytes off a wire would be.
-                byte[] copy = [.. data];
+                byte[] copy = data.ToArray();
                 client.Post(() => listener.OnRealTimeMessageReceived(reliable, from.ParticipantId, copy));
             }
         }

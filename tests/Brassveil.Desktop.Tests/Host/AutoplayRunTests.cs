@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brassveil.Game;
 
 namespace Brassveil.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brassveil.Game;
 
 namespace Brassveil.Desktop.Tests;
 
@@ -31,7 +32,7 @@ public sealed class HeadlessRunTests
     {
         using var temp = new TempFolder();
         File.WriteAllText(temp.File("user.json"), """{"highScore":77,"bounceCount":4000,"currentGeometry":"Comet"}""");
-        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, DataDirectory = temp.Path, ResetProfile = true }, new PlaceholderContent());
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, DataDirectory = temp.Path, ResetProfile = true }, new GameContent());
 
         Assert.Equal(0, host.Run());
 

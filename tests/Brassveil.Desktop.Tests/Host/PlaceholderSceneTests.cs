@@ -10,8 +10,7 @@ public sealed class PlaceholderSceneTests
     public void TappingPlayPlaysTheClickAndTheHintFades()
     {
         var host = new HeadlessHost();
-        host.World.Scenes.SetBuildList(new PlaceholderContent().Prepare(host.World));
-        host.World.Scenes.LoadNow(PlaceholderScene.Name);
+        host.World.Scenes.LoadNow(PlaceholderScene.TestCard);
         host.Step();
 
         var speaker = host.World.Scenes.ActiveScene!.FindRoot("Speaker")!.GetComponent<AudioSource>()!;

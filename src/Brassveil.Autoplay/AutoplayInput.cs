@@ -2,7 +2,7 @@ using System.Numerics;
 using Brassveil.Game.Arena;
 using Brassveil.Runtime;
 
-namespace Brassveil.Desktop;
+namespace Brassveil.Autoplay;
 
 /// <summary>
 /// A simple bot that plays through the same input a player uses: it moves the "Horizontal" axis
@@ -16,7 +16,7 @@ namespace Brassveil.Desktop;
 /// Traps are avoided. It plays well enough for long games and still loses as the clock speeds up.
 /// </para>
 /// </summary>
-internal sealed class AutoplayInput : IInputSource
+public sealed class AutoplayInput : IInputSource
 {
     /// <summary>Largest aiming error, in game units along x.</summary>
     public const float AimErrorGameUnits = 0.06f;

@@ -1,9 +1,9 @@
 using System.Text.Json.Serialization;
 
-namespace Brassveil.Desktop;
+namespace Brassveil.Autoplay;
 
 /// <summary>One game as the statistics file reports it.</summary>
-internal sealed record GameRecord(
+public sealed record GameRecord(
     [property: JsonPropertyName("duration_s")] double DurationSeconds,
     [property: JsonPropertyName("bounces")] IReadOnlyDictionary<string, int> Bounces,
     [property: JsonPropertyName("bounce_total")] int BounceTotal,

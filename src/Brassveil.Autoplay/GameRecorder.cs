@@ -1,14 +1,14 @@
 using Brassveil.Game.Arena;
 using Brassveil.Runtime;
 
-namespace Brassveil.Desktop;
+namespace Brassveil.Autoplay;
 
 /// <summary>
 /// Follows the local ball from game to game and records each one: its length in game seconds,
 /// its bounces by kind, its final score and the face of the bounds it left by. A game still in
 /// play when the run ends is recorded with the exit "in_play".
 /// </summary>
-internal sealed class GameRecorder : IFrameSystem
+public sealed class GameRecorder : IFrameSystem
 {
     private readonly List<PlayerClock> balls = [];
     private readonly List<GameRecord> games = [];

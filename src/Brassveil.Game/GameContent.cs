@@ -1,0 +1,29 @@
+using Brassveil.Game.Arena;
+using Brassveil.Game.Profile;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game;
+
+/// <summary>
+/// The game itself: the scenes of its build list, read from the game's assets, and the test cards
+/// the host that runs it brings along (they open only when named).
+/// </summary>
+public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : IGameContent
+{
+    public string Title => "Brassveil";
+
+    public string? AssetFolder => GameInfo.DataFolder;
+
+    public GameScenes Prepare(World world)
+    {
+        var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+
+        // The catalogue paints the skins' pictures, which the ball's model shows.
+        world.Assets.Load<Geometries>("Geometries");
+        return new GameScenes([.. loader.ReadBuildList().Select(loader.Scene)], testCards);
+    }
+
+    public bool ResetProfile(World world) => ProfileReset.ResetInDataFolder(world);
+
+    public void BeginTutorial(World world) => world.FindOne<TutorialHints>()?.Begin();
+}
