@@ -37,4 +37,7 @@ public enum ServerKind : byte
     /// <summary>A relayed match message, stamped with the sender's place in the room's participant list.</summary>
     Match = 12,
     InvitationWithdrawn = 13,
+
+    /// <summary>The server is about to close the connection, and says why.</summary>
+    Closing = 14,
 }

@@ -9,7 +9,7 @@ public sealed partial class GameServer
     private const float WaitingProgress = 20f;
 
     private readonly Dictionary<int, List<Session>> queues = [];
-    private readonly Dictionary<int, Invitation> invitations = [];
+    private readonly Dictionary<int, PendingInvitation> invitations = [];
     private int nextRoom;
     private int nextInvitation;
 
@@ -67,7 +67,7 @@ public sealed partial class GameServer
             return;
         }
 
-        var invitation = new Invitation(++nextInvitation, session, invitee, variant, now);
+        var invitation = new PendingInvitation(++nextInvitation, session, invitee, variant, now);
         invitations[invitation.Id] = invitation;
         session.Outgoing = invitation;
         Progress(session, WaitingProgress);
@@ -160,7 +160,7 @@ public sealed partial class GameServer
         }
     }
 
-    private void Withdraw(Invitation invitation)
+    private void Withdraw(PendingInvitation invitation)
     {
         invitations.Remove(invitation.Id);
         invitation.Inviter.Outgoing = null;

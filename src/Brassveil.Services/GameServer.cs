@@ -130,11 +130,19 @@ public sealed partial class GameServer : IDisposable
 
     private void SayGoodbye()
     {
-        writer.Reset();
-        writer.Put(System.Text.Encoding.ASCII.GetBytes(ShutdownReason));
-        manager.DisconnectAll(writer.Data, 0, writer.Length);
+        // The reason goes first as a reliable message, flushed before the connections close, so every game can say why.
+        PacketWriter.Start(writer, ServerKind.Closing).PutNotice(ShutdownReason);
+        manager.SendToAll(writer, DeliveryMethod.ReliableOrdered);
+        Flush();
+        manager.DisconnectAll();
+        Flush();
+    }
+
+    private void Flush()
+    {
         for (int i = 0; i < 5; i++)
         {
+            manager.PollEvents();
             manager.ManualUpdate(10);
             Thread.Sleep(10);
         }
@@ -282,9 +290,10 @@ public sealed partial class GameServer : IDisposable
     {
         log.Error("dropped", ("peer", session.Peer.ToString()), ("player", session.IsSignedIn ? session.PlayerKey : null), ("reason", reason));
         Close(session, reason);
-        writer.Reset();
-        writer.Put(System.Text.Encoding.ASCII.GetBytes(PacketWriter.Printable(reason, Limits.MaxErrorLength)));
-        manager.DisconnectPeer(session.Peer, writer);
+
+        // Best effort: the reason may or may not arrive before the connection closes.
+        session.Peer.Send(PacketWriter.Start(writer, ServerKind.Closing).PutNotice(reason), DeliveryMethod.ReliableOrdered);
+        manager.DisconnectPeer(session.Peer);
     }
 
     private void Send(Session session, NetDataWriter packet)

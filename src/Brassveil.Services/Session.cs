@@ -28,7 +28,7 @@ internal sealed class Session(NetPeer peer, ServerOptions options)
     public double QueuedSince { get; set; }
 
     /// <summary>The invitation this session sent and waits on.</summary>
-    public Invitation? Outgoing { get; set; }
+    public PendingInvitation? Outgoing { get; set; }
 
     public RateLimit MatchRate { get; } = new(options.MatchMessagesPerSecond, options.MatchMessageBurst);
 
@@ -51,7 +51,7 @@ internal enum SessionState
 }
 
 /// <summary>An invitation from one player to another, open until answered, withdrawn or timed out.</summary>
-internal sealed class Invitation(int id, Session inviter, Session invitee, int variant, double sentAt)
+internal sealed class PendingInvitation(int id, Session inviter, Session invitee, int variant, double sentAt)
 {
     public int Id { get; } = id;
 

@@ -8,6 +8,8 @@ public sealed class SqlitePlayerStore(string databasePath) : SqlPlayerStore
 {
     public const string FileName = "services.db";
 
+    public string DatabasePath { get; } = databasePath;
+
     protected override string IdColumn => "INTEGER PRIMARY KEY";
 
     protected override string BlobType => "BLOB";
@@ -26,7 +28,7 @@ public sealed class SqlitePlayerStore(string databasePath) : SqlPlayerStore
 
     protected override DbConnection Open()
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Pooling = false }.ToString());
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
         connection.Open();
         return connection;
     }
