@@ -3,7 +3,7 @@ using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests;
 
-/// <summary>Every authored scene, template and data asset of the game builds without a fault.</summary>
+/// <summary>Every authored scene, template, shared asset and data asset of the game builds without a fault.</summary>
 public sealed class SceneDataTests
 {
     [Fact]
@@ -40,6 +40,11 @@ public sealed class SceneDataTests
         foreach (var template in NamesIn(loader.TemplatesFolder))
         {
             CheckTemplate(loader, template, scenes, failures);
+        }
+
+        foreach (var (type, name) in loader.SharedAssetFiles())
+        {
+            Check(failures, () => loader.LoadShared(type, name));
         }
 
         foreach (var name in NamesIn(loader.DataFolder))

@@ -62,6 +62,12 @@ public sealed partial class SceneDataLoader
             return;
         }
 
+        if (value.ValueKind == JsonValueKind.String && SharedAssetOf(type) is not null)
+        {
+            field.SetValue(target, ResolveShared(type, value.GetString()!));
+            return;
+        }
+
         if (value.ValueKind == JsonValueKind.Object && FieldJson.IsRecord(type) && field.GetValue(target) is { } existing)
         {
             // A nested record is overwritten key by key, keeping the defaults of keys not written.

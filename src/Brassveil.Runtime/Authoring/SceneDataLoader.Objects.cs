@@ -7,7 +7,7 @@ namespace Brassveil.Runtime;
 // Building objects, components and template instances from their entries.
 public sealed partial class SceneDataLoader
 {
-    private SceneObject BuildTemplate(string name, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
+    private SceneObject BuildTemplate(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
     {
         if (!HasTemplate(name))
         {
@@ -26,10 +26,12 @@ public sealed partial class SceneDataLoader
             templates[name] = entry;
         }
 
+        entry = WithArguments(entry, arguments, file, usedIn, usedBy);
         build.TemplateChain.Push(name);
         try
         {
-            return BuildObject(entry, parent, scene, file, null, build, outermost);
+            // The instance's entry names it, so its siblings are checked there.
+            return BuildObject(entry, parent, scene, file, null, build, outermost, uniqueName: false, templateRoot: true);
         }
         finally
         {
@@ -37,8 +39,11 @@ public sealed partial class SceneDataLoader
         }
     }
 
-    /// <summary>One object entry and its subtree. <paramref name="holder"/> is the root that relative paths start from; null makes this object that root.</summary>
-    private SceneObject BuildObject(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost)
+    /// <summary>
+    /// One object entry and its subtree. <paramref name="holder"/> is the root that relative paths start from; null makes this object that root.
+    /// With <paramref name="uniqueName"/>, a sibling of the same name fails the build.
+    /// </summary>
+    private SceneObject BuildObject(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false)
     {
         string where = parent is null ? "" : parent.Path + "/";
         if (entry.ValueKind != JsonValueKind.Object)
@@ -50,7 +55,7 @@ public sealed partial class SceneDataLoader
         string? templateName = OptionalString(entry, "template", file, where + (name ?? "?"));
         foreach (var p in entry.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(p.Name))
+            if (!ObjectKeys.Contains(p.Name) && !(templateRoot && p.Name == "parameters"))
             {
                 throw new SceneDataException(file, where + (name ?? "?"), null, p.Name, "unknown object key");
             }
@@ -59,7 +64,8 @@ public sealed partial class SceneDataLoader
         SceneObject o;
         if (templateName is not null)
         {
-            o = BuildTemplate(templateName, parent, scene, build, file, where + (name ?? templateName), outermost);
+            JsonElement? arguments = entry.TryGetProperty("with", out var with) ? with : null;
+            o = BuildTemplate(templateName, arguments, parent, scene, build, file, where + (name ?? templateName), outermost);
             holder = o;
             if (name is not null)
             {
@@ -91,7 +97,23 @@ public sealed partial class SceneDataLoader
             holder ??= o;
         }
 
+        if (uniqueName)
+        {
+            CheckUniqueName(o, file);
+        }
+
         string path = o.Path;
+        if (templateName is null)
+        {
+            foreach (var key in (ReadOnlySpan<string>)["with", "overrides"])
+            {
+                if (entry.TryGetProperty(key, out _))
+                {
+                    throw new SceneDataException(file, path, null, key, "only a template instance takes this");
+                }
+            }
+        }
+
         if (entry.TryGetProperty("tag", out var tag))
         {
             o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(file, path, null, "tag", "expected a string");
@@ -144,8 +166,13 @@ public sealed partial class SceneDataLoader
 
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, o, scene, file, holder, build, outermost: false);
+                BuildObject(child, o, scene, file, holder, build, outermost: false, uniqueName: true);
             }
+        }
+
+        if (entry.TryGetProperty("overrides", out var overrides))
+        {
+            ApplyOverrides(o, overrides, file, scene, build);
         }
 
         return o;

@@ -13,7 +13,7 @@ namespace Brassveil.Runtime;
 /// </summary>
 public sealed partial class SceneDataLoader
 {
-    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "template", "components", "children"];
+    private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "template", "with", "overrides", "components", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "settings"];
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
 
@@ -26,13 +26,14 @@ public sealed partial class SceneDataLoader
         World = world;
         AssetsFolder = assetsFolder;
         Catalog = catalog;
-        Options = FieldJson.CreateStrictOptions(
+        Options = FieldJson.CreateAuthoringOptions(
             new JsonStringEnumConverter(),
             new Vector2ArrayConverter(),
             new Vector3ArrayConverter(),
             new QuaternionEulerConverter(),
             new ColorHexConverter(),
-            new ReferenceConverterFactory(this));
+            new ReferenceConverterFactory(this),
+            new EventConverterFactory(this));
     }
 
     public World World { get; }
@@ -171,7 +172,7 @@ public sealed partial class SceneDataLoader
         var build = new Build();
         try
         {
-            var instance = BuildTemplate(template, parent, scene, build, "code", null, outermost: true);
+            var instance = BuildTemplate(template, null, parent, scene, build, "code", null, outermost: true);
             if (localPosition is { } p)
             {
                 instance.Transform.LocalPosition = p;
@@ -247,7 +248,7 @@ public sealed partial class SceneDataLoader
 
             foreach (var entry in objects.EnumerateArray())
             {
-                BuildObject(entry, null, scene, file, null, build, outermost: true);
+                BuildObject(entry, null, scene, file, null, build, outermost: true, uniqueName: true);
             }
         }
 

@@ -6,7 +6,8 @@ namespace Brassveil.Runtime;
 /// A state machine that animates UI properties: named states with lengths in seconds of game
 /// time, each with keyed tracks over UI rects, scales, graphic colours and canvas-group alphas,
 /// and transitions fired by named triggers or by a state's end. The states, transitions and the
-/// default state are scene settings. There is one layer, layer 0.
+/// default state are scene settings, or come from a shared <see cref="AnimatorController"/>
+/// (an own default state still picks where it starts). There is one layer, layer 0.
 /// <para>
 /// Triggers act in the call that sets them: <see cref="SetTrigger"/> moves to the new state at
 /// once, so reading the current state's length right after gives the state the trigger led to.
@@ -25,6 +26,9 @@ public sealed class Animator : Component
     private readonly HashSet<string> knownTriggers = new(StringComparer.Ordinal);
     private readonly HashSet<string> pendingTriggers = new(StringComparer.Ordinal);
     private readonly List<ValidTransition> validTransitions = [];
+
+    [Setting]
+    private AnimatorController? controller;
 
     /// <summary>Empty for the first state.</summary>
     [Setting]
@@ -62,6 +66,7 @@ public sealed class Animator : Component
     /// <summary>Replaces the state machine; the animator starts over in the default state.</summary>
     public void SetStateMachine(AnimatorState[] newStates, AnimatorTransition[] newTransitions, string newDefaultState = "")
     {
+        controller = null;
         states = newStates ?? [];
         transitions = newTransitions ?? [];
         defaultState = newDefaultState ?? string.Empty;
@@ -349,6 +354,17 @@ public sealed class Animator : Component
         }
 
         built = true;
+        if (controller is not null && states.Length == 0 && transitions.Length == 0)
+        {
+            // The controller's arrays are shared by its animators; the stand-ins below only replace nulls, the same for all of them.
+            states = controller.states;
+            transitions = controller.transitions;
+            if (defaultState.Length == 0)
+            {
+                defaultState = controller.defaultState;
+            }
+        }
+
         stateIndex.Clear();
         knownTriggers.Clear();
         validTransitions.Clear();
