@@ -27,6 +27,7 @@ public sealed partial class GameServer : IDisposable
     private StorageWorker? storage;
     private Thread? thread;
     private volatile bool stopping;
+    private bool disposed;
     private int eventsThisPass;
 
     public GameServer(ServerOptions options, IPlayerStore store, ServiceLog log)
@@ -79,6 +80,12 @@ public sealed partial class GameServer : IDisposable
     /// <summary>Tells every client the service is going, writes what the store still has queued, and closes.</summary>
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         if (thread is not null)
         {
             stopping = true;
