@@ -29,6 +29,7 @@ public sealed partial class GameServer : IDisposable
     private volatile bool stopping;
     private bool disposed;
     private int eventsThisPass;
+    private long relayed;
 
     public GameServer(ServerOptions options, IPlayerStore store, ServiceLog log)
     {
@@ -110,11 +111,14 @@ public sealed partial class GameServer : IDisposable
     {
         long last = clock.ElapsedTicks;
         double nextSweep = 0;
+        var load = new LoopLoad(log, clock);
         while (!stopping)
         {
             eventsThisPass = 0;
+            long passStart = clock.ElapsedTicks;
             manager.PollEvents();
             eventsThisPass += storage!.DrainCompletions();
+            long received = clock.ElapsedTicks;
             double now = Now;
             if (now >= nextSweep)
             {
@@ -122,14 +126,16 @@ public sealed partial class GameServer : IDisposable
                 nextSweep = now + 0.2;
             }
 
-            long ticks = clock.ElapsedTicks;
-            manager.ManualUpdate((float)((ticks - last) * 1000.0 / Stopwatch.Frequency));
-            last = ticks;
+            manager.ManualUpdate((float)((received - last) * 1000.0 / Stopwatch.Frequency));
+            last = received;
+            long updated = clock.ElapsedTicks;
             if (eventsThisPass == 0)
             {
                 // Nothing arrived: wait a little instead of spinning; the store's answers wake the loop at once.
                 wake.WaitOne(1);
             }
+
+            load.Add(received - passStart, updated - received, clock.ElapsedTicks - updated, relayed, manager.ConnectedPeersCount);
         }
 
         SayGoodbye();
@@ -280,6 +286,7 @@ public sealed partial class GameServer : IDisposable
             return;
         }
 
+        relayed++;
         PacketWriter.Start(writer, ServerKind.Match).PutByte((byte)session.Seat);
         writer.Put(payload);
         var method = delivery == DeliveryMethod.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered;
