@@ -11,6 +11,7 @@ namespace Brassveil.Game.Arena;
 /// platform and is lost when it leaves its bounds; the copy of the other player's ball only plays
 /// the reactions and relays the score and loss that the other phone reports.
 /// </summary>
+[RequiresComponent(typeof(PhysicsBody))]
 public sealed class PlayerClock : MultiplayerComponent
 {
     private const float Pi = 3.1415927f;

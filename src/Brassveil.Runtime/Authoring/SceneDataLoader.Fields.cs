@@ -48,6 +48,9 @@ public sealed partial class SceneDataLoader
         }
     }
 
+    /// <summary>The file, object and component whose data is being read, as messages name them.</summary>
+    internal string CurrentPlace => new SceneDataException(scope.File, scope.ObjectPath, scope.Component, null, "").Message.TrimEnd(':', ' ');
+
     private void WriteField(object target, FieldInfo field, JsonElement value)
     {
         var type = field.FieldType;
@@ -178,9 +181,16 @@ public sealed partial class SceneDataLoader
         return at < 0 ? message : message[..at];
     }
 
-    private sealed class Build
+    private sealed class Build(bool check = false)
     {
+        /// <summary>Whether the build runs the components' own checks (the scene check does; loads do not).</summary>
+        public bool Check { get; } = check;
+
         public List<PendingSettings> Pending { get; } = [];
+
+        public Dictionary<Component, SceneDataPlace> Places { get; } = [];
+
+        public List<ListenerCall> Calls { get; } = [];
 
         public Dictionary<SceneObject, bool> Deferred { get; } = [];
 
