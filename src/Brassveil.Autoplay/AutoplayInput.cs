@@ -15,6 +15,7 @@ namespace Brassveil.Autoplay;
 /// it re-reads the arena only every <see cref="ReactionFrames"/> frames, as a person reacts late.
 /// Traps are avoided. It plays well enough for long games and still loses as the clock speeds up.
 /// </para>
+/// <para>The idle player never steers; it only taps to play again, as the measure of what steering is worth.</para>
 /// </summary>
 public sealed class AutoplayInput : IInputSource
 {
@@ -33,6 +34,7 @@ public sealed class AutoplayInput : IInputSource
     private readonly World world;
     private readonly IInputSource? player;
     private readonly Random random;
+    private readonly bool steers;
     private readonly List<PlayerClock> balls = [];
     private readonly List<Clock> clocks = [];
     private PlayerClock? ball;
@@ -45,10 +47,11 @@ public sealed class AutoplayInput : IInputSource
     private double lostAt = -1;
     private bool tapping;
 
-    public AutoplayInput(World world, int seed, IInputSource? player = null)
+    public AutoplayInput(World world, int seed, IInputSource? player = null, AutoplayPlayer kind = AutoplayPlayer.Bot)
     {
         this.world = world;
         this.player = player;
+        steers = kind == AutoplayPlayer.Bot;
         random = new Random(seed);
     }
 
@@ -68,7 +71,7 @@ public sealed class AutoplayInput : IInputSource
         }
 
         lostAt = -1;
-        if (--framesToNextLook <= 0)
+        if (steers && --framesToNextLook <= 0)
         {
             framesToNextLook = ReactionFrames;
             Look(ball);

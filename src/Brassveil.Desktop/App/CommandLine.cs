@@ -1,4 +1,7 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Brassveil.Autoplay;
 
 namespace Brassveil.Desktop;
 
@@ -7,30 +10,42 @@ internal static class CommandLine
 {
     /// <summary>
     /// Parses the arguments. Returns the options, or null with the exit code when the command line
-    /// was only a help request or was wrong (the parser has printed why).
+    /// was only a help request (0) or was wrong (2, after one plain line per mistake).
     /// </summary>
     public static HostOptions? Parse(string[] args, string title, out int exitCode)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the files kept between runs", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to open first (by name)", HelpName = "NAME" };
-        var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 1, HelpName = "N" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name in any letter case (Game, Arena)", HelpName = "NAME" };
+        var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 1, HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
         var headless = new Option<bool>("--headless") { Description = "Run without window or audio, fixed 1/60 s frames, as fast as possible" };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", 1) };
         var screenshot = new Option<string?>("--screenshot") { Description = "Capture the screen to this PNG at the end of the last frame", HelpName = "FILE" };
-        var stats = new Option<string?>("--stats") { Description = "Write frame statistics as JSON to this file on exit", HelpName = "FILE" };
+        var stats = new Option<string?>("--stats") { Description = "Write frame statistics as JSON to this file on exit (also when stopped by a signal)", HelpName = "FILE" };
         var dev = new Option<bool>("--dev") { Description = "Development run (the game's editor behaviour)" };
         var resetProfile = new Option<bool>("--reset-profile") { Description = "Development: start the player profile in the data folder over, then run" };
-        var autoplay = new Option<bool>("--autoplay") { Description = "A simple bot plays, steering through the player's input; games are recorded in --stats" };
-        var tutorial = new Option<bool>("--tutorial") { Description = "Run the tutorial in the first game" };
-        frames.Validators.Add(r =>
+        var autoplay = new Option<AutoplayPlayer?>("--autoplay")
         {
-            if (r.GetValueOrDefault<int?>() is < 1)
-            {
-                r.AddError("--frames must be at least 1");
-            }
-        });
+            Description = "A bot plays through the player's input and every game is recorded in --stats; 'idle' never steers, to compare with",
+            HelpName = "bot|idle",
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = AutoplayKind,
+        };
+        var tutorial = new Option<bool>("--tutorial") { Description = "Run the tutorial in the first game" };
 
-        var root = new RootCommand(title) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial };
+        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+            {
+                Console.Error.WriteLine(error.Message);
+            }
+
+            Console.Error.WriteLine("Run with --help to see the options.");
+            exitCode = DesktopApp.BadArguments;
+            return null;
+        }
+
         HostOptions? options = null;
         root.SetAction(result => options = new HostOptions
         {
@@ -47,13 +62,54 @@ internal static class CommandLine
             Tutorial = result.GetValue(tutorial),
         });
 
-        exitCode = root.Parse(args).Invoke();
-        if (options is null && exitCode == 0)
+        // Help or version was shown when no options came back: nothing to run, nothing wrong.
+        exitCode = parsed.Invoke();
+        return options;
+    }
+
+    private static string Description(string title)
+    {
+        string folder = PersistentDataFolder.ForThisSystem(PlatformDetection.Current);
+        return $"""
+            {title}: a ball bounces on the platforms that ring a turning clock face.
+
+            Controls: A / D or the arrow keys steer (or hold the left or right half of the window,
+            or the gamepad's stick or d-pad); Enter, a click or the gamepad's south button plays
+            again; Esc, P or the gamepad's start button pauses; F11 toggles fullscreen.
+
+            Files kept between runs (the profile) go to {folder} unless --data-dir names another folder.
+            A display is needed for the window (on a machine without one: xvfb-run).
+
+            Example: Brassveil.Desktop --scene arena --seed 7
+            """;
+    }
+
+    private static int WholeNumber(ArgumentResult result, string option, int least)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
         {
-            // Help or version was shown: nothing to run, nothing wrong.
-            return null;
+            result.AddError($"{option} takes a whole number, not '{text}'.");
+            return 0;
         }
 
-        return options;
+        if (value < least)
+        {
+            result.AddError($"{option} must be at least {least}, not {value}.");
+        }
+
+        return value;
+    }
+
+    private static AutoplayPlayer? AutoplayKind(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "bot";
+        if (Enum.TryParse<AutoplayPlayer>(text, ignoreCase: true, out var player) && Enum.IsDefined(player))
+        {
+            return player;
+        }
+
+        result.AddError($"--autoplay takes 'bot' or 'idle', not '{text}'.");
+        return null;
     }
 }

@@ -11,7 +11,7 @@ namespace Brassveil.Desktop;
 /// </summary>
 internal sealed class DesktopHost(HostOptions options, IGameContent content)
 {
-    private const double FrameBudgetSeconds = 1.0 / 60.0;
+    private StopSignal? stopSignal;
 
     /// <summary>Set once a windowed run is set up; the benchmark reads the renderer through it.</summary>
     public FrameRenderer? Renderer { get; private set; }
@@ -45,6 +45,8 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
+        using var stop = new StopSignal();
+        stopSignal = stop;
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
     }
 
@@ -64,6 +66,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
+        world.SetService<IAppWindow>(new HeadlessAppWindow(world));
         var recorder = StartAutoplay(world);
         if (!OpenFirstScene(world))
         {
@@ -71,7 +74,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var stats = new FrameStats(options.Frames ?? 1024);
-        while (!world.QuitRequested && (options.Frames is not { } n || stats.Count < n))
+        while (!world.QuitRequested && stopSignal?.Requested != true && (options.Frames is not { } n || stats.Count < n))
         {
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -103,7 +106,11 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var input = new RaylibInput(window, platform);
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
+
+        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a fixed count.
+        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
+        var appWindow = new DesktopAppWindow(world);
 
         using var audio = RaylibAudioBackend.Start(world.Log);
         using var renderer = new FrameRenderer(window, font);
@@ -112,6 +119,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(capture);
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
+        world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
+        world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
+        world.SetService<IAppWindow>(appWindow);
         world.AddSystem(renderer);
         world.AddSystem(audio);
         var recorder = StartAutoplay(world);
@@ -123,10 +133,22 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), () =>
+        {
+            Raylib.PollInputEvents();
+            input.Poll();
+        });
         var stats = new FrameStats(options.Frames ?? 4096);
-        while (!window.CloseRequested && !world.QuitRequested)
+        long previousStart = 0;
+        while (!window.CloseRequested && !world.QuitRequested && stopSignal?.Requested != true)
         {
             long frameStart = Stopwatch.GetTimestamp();
+            if (previousStart != 0)
+            {
+                stats.AddInterval(Stopwatch.GetElapsedTime(previousStart, frameStart).TotalMilliseconds);
+            }
+
+            previousStart = frameStart;
             window.BeginFrame();
             SetScreenSize(platform, window.Viewport);
             Raylib.BeginDrawing();
@@ -135,6 +157,10 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             world.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
             double frameMs = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
+            if (input.FullscreenPressed)
+            {
+                appWindow.ToggleFullscreen();
+            }
 
             bool last = options.Frames is { } n && stats.Count + 1 >= n;
             if (last && options.Screenshot is { } shot)
@@ -145,6 +171,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             long swapStart = Stopwatch.GetTimestamp();
             capture.Flush();
             Raylib.EndDrawing();
+            input.Poll();
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
 
             double renderMs = (renderer.LastSeconds * 1000.0) + swapMs;
@@ -157,15 +184,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
             if (!options.Uncapped)
             {
-                double left = FrameBudgetSeconds - Stopwatch.GetElapsedTime(frameStart).TotalSeconds;
-                if (left > 0)
-                {
-                    Raylib.WaitTime(left);
-                }
+                pacer.Wait();
             }
         }
 
-        return WriteStats(stats, recorder, world.Log);
+        int code = WriteStats(stats, recorder, world.Log);
+        return capture.FailedWrites > 0 && options.Screenshot is not null ? DesktopApp.StartFailed : code;
     }
 
     private static void SetScreenSize(PlatformInfo platform, Viewport viewport)
@@ -217,12 +241,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
     /// <summary>With --autoplay the bot takes the input over and every game is recorded.</summary>
     private GameRecorder? StartAutoplay(World world)
     {
-        if (!options.Autoplay)
+        if (options.Autoplay is not { } player)
         {
             return null;
         }
 
-        world.InputSource = new AutoplayInput(world, options.Seed, world.InputSource);
+        world.InputSource = new AutoplayInput(world, options.Seed, world.InputSource, player);
         var recorder = new GameRecorder();
         world.AddSystem(recorder);
         return recorder;

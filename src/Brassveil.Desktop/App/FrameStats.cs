@@ -13,13 +13,18 @@ internal sealed class FrameStats
     private readonly List<double> updateMs;
     private readonly List<double> renderMs;
     private readonly List<long> allocatedBytes;
+    private readonly List<double> intervalMs;
 
     public FrameStats(int expectedFrames = 1024)
     {
         updateMs = new List<double>(expectedFrames);
         renderMs = new List<double>(expectedFrames);
         allocatedBytes = new List<long>(expectedFrames);
+        intervalMs = new List<double>(expectedFrames);
     }
+
+    /// <summary>A frame that takes longer than this shows as a stutter on a 60 Hz display.</summary>
+    public const double LateIntervalMs = 20.0;
 
     public int Count => updateMs.Count;
 
@@ -30,6 +35,9 @@ internal sealed class FrameStats
         allocatedBytes.Add(bytesAllocated);
     }
 
+    /// <summary>Time from one frame's start to the next one's, as the player sees the pace.</summary>
+    public void AddInterval(double milliseconds) => intervalMs.Add(milliseconds);
+
     public Summary Summarize()
     {
         var steady = allocatedBytes.Count > WarmUpFrames ? allocatedBytes.Skip(WarmUpFrames).ToList() : allocatedBytes;
@@ -37,9 +45,12 @@ internal sealed class FrameStats
             Count,
             new Timing(Percentile(updateMs, 0.5), Percentile(updateMs, 0.99)),
             new Timing(Percentile(renderMs, 0.5), Percentile(renderMs, 0.99)),
-            steady.Count == 0 ? 0 : steady.Average(),
+            steady.Count == 0 ? 0 : Math.Round(steady.Average(), 3),
             steady.Count == 0 ? 0 : steady.Max(),
-            Math.Min(WarmUpFrames, allocatedBytes.Count));
+            Math.Min(WarmUpFrames, allocatedBytes.Count))
+        {
+            FrameIntervalMs = intervalMs.Count == 0 ? null : new Interval(Percentile(intervalMs, 0.5), Percentile(intervalMs, 0.99), intervalMs.Count(ms => ms > LateIntervalMs)),
+        };
     }
 
     /// <summary>Writes the summary, with the games an autoplay run recorded when there are any.</summary>
@@ -67,9 +78,29 @@ internal sealed class FrameStats
         return sorted[Math.Clamp(rank, 0, sorted.Length - 1)];
     }
 
-    internal sealed record Timing(
-        [property: JsonPropertyName("median")] double Median,
-        [property: JsonPropertyName("p99")] double P99);
+    /// <summary>Milliseconds rounded to a microsecond: finer digits are noise of the clock and the sum.</summary>
+    private static double Ms(double value) => Math.Round(value, 3);
+
+    internal sealed record Timing(double Median, double P99)
+    {
+        [JsonPropertyName("median")]
+        public double Median { get; } = Ms(Median);
+
+        [JsonPropertyName("p99")]
+        public double P99 { get; } = Ms(P99);
+    }
+
+    internal sealed record Interval(double Median, double P99, int Late)
+    {
+        [JsonPropertyName("median")]
+        public double Median { get; } = Ms(Median);
+
+        [JsonPropertyName("p99")]
+        public double P99 { get; } = Ms(P99);
+
+        [JsonPropertyName("over_20_ms")]
+        public int Late { get; } = Late;
+    }
 
     internal sealed record Summary(
         [property: JsonPropertyName("frames")] int Frames,
@@ -79,6 +110,11 @@ internal sealed class FrameStats
         [property: JsonPropertyName("bytes_allocated_max_frame")] long BytesAllocatedMaxFrame,
         [property: JsonPropertyName("warm_up_frames")] int WarmUpFrames)
     {
+        /// <summary>Frame-to-frame time of a windowed run; a headless run has no pace to show.</summary>
+        [JsonPropertyName("frame_interval_ms")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public Interval? FrameIntervalMs { get; init; }
+
         [JsonPropertyName("games")]
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
         public IReadOnlyList<GameRecord>? Games { get; init; }

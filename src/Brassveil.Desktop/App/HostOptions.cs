@@ -1,3 +1,5 @@
+using Brassveil.Autoplay;
+
 namespace Brassveil.Desktop;
 
 /// <summary>How the host was asked to run, from the command line.</summary>
@@ -28,8 +30,8 @@ internal sealed record HostOptions
     /// <summary>Reset the player profile in the data folder before the game starts.</summary>
     public bool ResetProfile { get; init; }
 
-    /// <summary>The documented bot plays, through the same input a player uses.</summary>
-    public bool Autoplay { get; init; }
+    /// <summary>Who plays instead of the player, through the same input a player uses; null for the player.</summary>
+    public AutoplayPlayer? Autoplay { get; init; }
 
     /// <summary>The first game teaches the two controls (until the profile decides when).</summary>
     public bool Tutorial { get; init; }

@@ -16,6 +16,7 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> gone = [];
     private int frame;
+    private bool paused;
     private bool disposed;
 
     private RaylibAudioBackend(bool ready) => IsReady = ready;
@@ -59,6 +60,28 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
     public void Run(World world, FramePhase phase)
     {
         if (phase != FramePhase.Render || !IsReady || disposed)
+        {
+            return;
+        }
+
+        if (world.AudioListener.Paused != paused)
+        {
+            paused = world.AudioListener.Paused;
+            foreach (var voice in voices.Values)
+            {
+                if (paused)
+                {
+                    Raylib.PauseSound(voice.Sound);
+                }
+                else
+                {
+                    Raylib.ResumeSound(voice.Sound);
+                }
+            }
+        }
+
+        // While paused nothing starts or stops; the sources are seen again on the first frame after.
+        if (paused)
         {
             return;
         }

@@ -7,7 +7,7 @@ internal sealed record ButtonBinding(string Name, KeyboardKey[] Keys, GamepadBut
 {
     /// <summary>
     /// The named buttons the game's scene data can ask for. "Cancel" is also the phone's back key,
-    /// which Escape stands for on the desktop.
+    /// which Escape stands for on the desktop; Escape, P and the gamepad's start button pause.
     /// </summary>
     public static ButtonBinding[] Defaults() =>
     [
@@ -15,6 +15,6 @@ internal sealed record ButtonBinding(string Name, KeyboardKey[] Keys, GamepadBut
         new("Cancel", [KeyboardKey.Escape, KeyboardKey.Backspace], [GamepadButton.RightFaceRight, GamepadButton.MiddleRight]),
         new("Jump", [KeyboardKey.Space], [GamepadButton.RightFaceDown]),
         new("Fire1", [KeyboardKey.LeftControl, KeyboardKey.RightControl], [GamepadButton.RightFaceLeft]),
-        new("Pause", [KeyboardKey.P], [GamepadButton.MiddleRight]),
+        new("Pause", [KeyboardKey.Escape, KeyboardKey.P], [GamepadButton.MiddleRight]),
     ];
 }

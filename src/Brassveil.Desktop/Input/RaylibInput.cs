@@ -5,55 +5,103 @@ using Raylib_cs;
 namespace Brassveil.Desktop;
 
 /// <summary>
-/// Keyboard, mouse, touch and the first gamepad, sampled once per frame: the "Horizontal" axis,
-/// the named buttons, and the primary pointer in the game's screen pixels (origin bottom left).
-/// It also shows or hides the cursor as the game's platform settings ask.
+/// Keyboard, mouse, touch and the first gamepad: the "Horizontal" axis, the named buttons, and the
+/// primary pointer in the game's screen pixels (origin bottom left). Held state is read when the
+/// frame starts; presses are also caught by <see cref="Poll"/> between frames, so a tap that is
+/// over before the frame starts is not lost. It also shows or hides the cursor as the game asks.
 /// </summary>
 internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : IInputSource
 {
     public const string HorizontalAxis = "Horizontal";
+
+    /// <summary>The window's own key, read by the host rather than the game.</summary>
+    public const KeyboardKey FullscreenKey = KeyboardKey.F11;
+
     private const int Gamepad = 0;
+
+    // Latch codes: keys by their own value, mouse and gamepad buttons above every key.
+    private const int MouseCode = 1000;
+    private const int GamepadCode = 2000;
+
     private readonly ButtonBinding[] buttons = ButtonBinding.Defaults();
+    private readonly PressLatch latch = new();
+    private Vector2 pressedAt;
     private bool cursorHidden;
+
+    /// <summary>Whether the fullscreen key went down since the last frame.</summary>
+    public bool FullscreenPressed { get; private set; }
+
+    /// <summary>Takes the presses the native library has seen since it last looked at the system's events.</summary>
+    public void Poll()
+    {
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            latch.NotePress(key);
+        }
+
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            latch.NotePress(MouseCode);
+            pressedAt = Raylib.GetMousePosition();
+        }
+
+        if (Raylib.IsGamepadAvailable(Gamepad))
+        {
+            for (int b = 1; b <= (int)GamepadButton.RightThumb; b++)
+            {
+                if (Raylib.IsGamepadButtonPressed(Gamepad, (GamepadButton)b))
+                {
+                    latch.NotePress(GamepadCode + b);
+                }
+            }
+        }
+    }
 
     public void Sample(InputState input)
     {
-        float stick = Raylib.IsGamepadAvailable(Gamepad) ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
-        bool left = Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left)
-            || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceLeft));
-        bool right = Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right)
-            || (Raylib.IsGamepadAvailable(Gamepad) && Raylib.IsGamepadButtonDown(Gamepad, GamepadButton.LeftFaceRight));
+        bool pad = Raylib.IsGamepadAvailable(Gamepad);
+        float stick = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
+        bool left = Key(KeyboardKey.A) || Key(KeyboardKey.Left) || (pad && Pad(GamepadButton.LeftFaceLeft));
+        bool right = Key(KeyboardKey.D) || Key(KeyboardKey.Right) || (pad && Pad(GamepadButton.LeftFaceRight));
         input.SetAxis(HorizontalAxis, AxisMath.Combine(left, right, stick));
 
         foreach (var binding in buttons)
         {
-            input.SetButton(binding.Name, IsPressed(binding));
+            input.SetButton(binding.Name, IsPressed(binding, pad));
         }
 
-        // The first touch is the pointer when there is one; otherwise the mouse.
+        // The first touch is the pointer when there is one; otherwise the mouse. A click that is
+        // already over reads as a press where it went down.
         bool touching = Raylib.GetTouchPointCount() > 0;
-        var windowPixel = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool pressed = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool held = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool pressed = latch.Read(MouseCode, held);
+        var windowPixel = touching ? Raylib.GetTouchPosition(0) : held ? Raylib.GetMousePosition() : pressed ? pressedAt : Raylib.GetMousePosition();
         input.SetPointer(pressed, window.Viewport.ToScreen(windowPixel));
 
+        FullscreenPressed = latch.Read((int)FullscreenKey, false);
+        latch.EndFrame();
         ApplyCursor();
     }
 
-    private static bool IsPressed(ButtonBinding binding)
+    private bool Key(KeyboardKey key) => latch.Read((int)key, Raylib.IsKeyDown(key));
+
+    private bool Pad(GamepadButton button) => latch.Read(GamepadCode + (int)button, Raylib.IsGamepadButtonDown(Gamepad, button));
+
+    private bool IsPressed(ButtonBinding binding, bool pad)
     {
         foreach (var key in binding.Keys)
         {
-            if (Raylib.IsKeyDown(key))
+            if (Key(key))
             {
                 return true;
             }
         }
 
-        if (Raylib.IsGamepadAvailable(Gamepad))
+        if (pad)
         {
             foreach (var button in binding.GamepadButtons)
             {
-                if (Raylib.IsGamepadButtonDown(Gamepad, button))
+                if (Pad(button))
                 {
                     return true;
                 }

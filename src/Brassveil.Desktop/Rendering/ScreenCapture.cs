@@ -11,6 +11,9 @@ internal sealed class ScreenCapture(GameWindow window, PlatformInfo platform, Lo
 {
     private readonly List<string> pending = [];
 
+    /// <summary>Captures asked for that could not be written, since the run began.</summary>
+    public int FailedWrites { get; private set; }
+
     public void CaptureScreenshot(string path)
     {
         if (string.IsNullOrWhiteSpace(path))
@@ -69,13 +72,25 @@ internal sealed class ScreenCapture(GameWindow window, PlatformInfo platform, Lo
                 Directory.CreateDirectory(folder);
             }
 
-            if (!Raylib.ExportImage(image, file))
+            // The native writer only warns in its own words when it cannot open the file, so the
+            // file is opened here first and a refusal is told once, plainly.
+            using (File.Create(file))
             {
+            }
+
+            var level = TraceLogLevel.Warning;
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            bool written = Raylib.ExportImage(image, file);
+            Raylib.SetTraceLogLevel(level);
+            if (!written)
+            {
+                FailedWrites++;
                 log.Error($"Screenshot '{file}' could not be written");
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
+            FailedWrites++;
             log.Error($"Screenshot '{file}' could not be written: {e.Message}");
         }
     }

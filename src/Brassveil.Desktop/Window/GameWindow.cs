@@ -3,7 +3,7 @@ using Raylib_cs;
 namespace Brassveil.Desktop;
 
 /// <summary>
-/// The native window: resizable, letterboxed to portrait, F11 between windowed and fullscreen.
+/// The native window: resizable, letterboxed to portrait.
 /// Only one exists per process (the native library keeps one window).
 /// </summary>
 internal sealed class GameWindow : IDisposable
@@ -56,15 +56,9 @@ internal sealed class GameWindow : IDisposable
 
     public bool CloseRequested => Raylib.WindowShouldClose();
 
-    /// <summary>Handles the window keys and measures the viewport for the frame about to run.</summary>
+    /// <summary>Measures the viewport for the frame about to run.</summary>
     public void BeginFrame()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
-        {
-            // Borderless fullscreen keeps the desktop's resolution; the letterbox adapts.
-            Raylib.ToggleBorderlessWindowed();
-        }
-
         UpdateViewport();
     }
 

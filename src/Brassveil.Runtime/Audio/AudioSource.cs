@@ -92,7 +92,7 @@ public sealed class AudioSource : Component
 
     protected override void OnFrame()
     {
-        if (!IsPlaying || clip is null)
+        if (!IsPlaying || clip is null || World.AudioListener.Paused)
         {
             return;
         }

@@ -27,6 +27,17 @@ internal static class ListenerBinder
             field.SetValue(owner, evt);
         }
 
+        BindInto(loader, evt, list, field.Name);
+    }
+
+    /// <summary>Adds the listeners of <paramref name="list"/> to an event that is not a field of its own (one inside a record or an array).</summary>
+    public static void BindInto(SceneDataLoader loader, IBindableEvent evt, JsonElement list, string field)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw new JsonException("listeners are written as an array of { \"target\", \"component\", \"method\" }");
+        }
+
         var (argTypes, addListener) = Signature(evt.GetType());
         int index = 0;
         foreach (var entry in list.EnumerateArray())
@@ -34,7 +45,7 @@ internal static class ListenerBinder
             Delegate listener;
             try
             {
-                listener = Create(loader, entry, argTypes, field.Name, index);
+                listener = Create(loader, entry, argTypes, field, index);
             }
             catch (JsonException e)
             {

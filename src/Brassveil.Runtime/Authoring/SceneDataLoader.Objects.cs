@@ -247,18 +247,29 @@ public sealed partial class SceneDataLoader
     /// <summary>Settings and listeners go in once every object of the build exists; then the build comes alive.</summary>
     private void Finish(Build build)
     {
-        var previous = applying;
-        applying = build;
-        try
+        foreach (var _ in FinishInSteps(build))
         {
-            foreach (var p in build.Pending)
+        }
+    }
+
+    /// <summary><see cref="Finish"/> a component at a time, for a scene built over several frames.</summary>
+    private IEnumerable<int> FinishInSteps(Build build)
+    {
+        for (int i = 0; i < build.Pending.Count; i++)
+        {
+            var p = build.Pending[i];
+            var previous = applying;
+            applying = build;
+            try
             {
                 ApplyFields(p.Component, p.Settings, p.Scope);
             }
-        }
-        finally
-        {
-            applying = previous;
+            finally
+            {
+                applying = previous;
+            }
+
+            yield return i;
         }
 
         if (build.Check)

@@ -68,6 +68,9 @@ public sealed class World
 
     public AssetLibrary Assets { get; }
 
+    /// <summary>The pause switch of all sound.</summary>
+    public AudioListener AudioListener { get; } = new();
+
     /// <summary>Clips, textures and other engine resources by name.</summary>
     public ResourceRegistry Resources { get; } = new();
 

@@ -20,7 +20,12 @@ public sealed class HeadlessHost
             Platform = platform,
         });
         LogRecorder = new LogRecorder(World.Log);
+        Window = new HeadlessAppWindow(World);
+        World.SetService<IAppWindow>(Window);
     }
+
+    /// <summary>The run's stand-in window; set its focus to play a focus loss.</summary>
+    public HeadlessAppWindow Window { get; }
 
     public const float FrameSeconds = 1f / 60f;
 

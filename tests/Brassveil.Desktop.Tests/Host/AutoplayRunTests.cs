@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Brassveil.Autoplay;
 using Brassveil.Game;
 
 namespace Brassveil.Desktop.Tests;
@@ -9,7 +10,7 @@ public sealed class AutoplayRunTests
     public void TheBotPlaysWholeGamesAndTheStatisticsRecordEachOne()
     {
         using var temp = new TempFolder();
-        var options = new HostOptions { Headless = true, Autoplay = true, Frames = 60 * 240, Seed = 4, Stats = temp.File("stats.json"), DataDirectory = temp.File("data") };
+        var options = new HostOptions { Headless = true, Autoplay = AutoplayPlayer.Bot, Frames = 60 * 240, Seed = 4, Stats = temp.File("stats.json"), DataDirectory = temp.File("data") };
 
         Assert.Equal(0, new DesktopHost(options, new GameContent()).Run());
 

@@ -1,3 +1,5 @@
+using Brassveil.Autoplay;
+
 namespace Brassveil.Desktop.Tests;
 
 public sealed class CommandLineTests
@@ -23,15 +25,38 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--frames", "0")]
-    [InlineData("--seed", "many")]
-    [InlineData("--unknown", "x")]
-    public void AWrongCommandLineIsRefused(string option, string value)
+    [InlineData("--frames", "0", "--frames must be at least 1, not 0.")]
+    [InlineData("--seed", "many", "--seed takes a whole number, not 'many'.")]
+    [InlineData("--autoplay", "often", "--autoplay takes 'bot' or 'idle', not 'often'.")]
+    [InlineData("--unknown", "x", "'--unknown'")]
+    public void AWrongCommandLineIsRefusedInPlainWords(string option, string value, string said)
     {
-        var options = CommandLine.Parse([option, value], "t", out int code);
+        var errors = new StringWriter();
+        var previous = Console.Error;
+        Console.SetError(errors);
+        HostOptions? options;
+        int code;
+        try
+        {
+            options = CommandLine.Parse([option, value], "t", out code);
+        }
+        finally
+        {
+            Console.SetError(previous);
+        }
+
         Assert.Null(options);
-        Assert.NotEqual(0, code);
+        Assert.Equal(DesktopApp.BadArguments, code);
+        Assert.Contains(said, errors.ToString(), StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", errors.ToString(), StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(new string[] { "--autoplay" }, AutoplayPlayer.Bot)]
+    [InlineData(new string[] { "--autoplay", "idle" }, AutoplayPlayer.Idle)]
+    [InlineData(new string[] { "--autoplay", "Bot", "--headless" }, AutoplayPlayer.Bot)]
+    public void AutoplayNamesWhoPlays(string[] args, AutoplayPlayer expected) =>
+        Assert.Equal(expected, CommandLine.Parse(args, "t", out _)!.Autoplay);
 
     [Fact]
     public void AHeadlessScreenshotIsRefusedBeforeAnythingRuns() =>

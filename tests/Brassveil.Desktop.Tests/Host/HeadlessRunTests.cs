@@ -42,10 +42,10 @@ public sealed class HeadlessRunTests
     }
 
     [Fact]
-    public void AnUnknownSceneNamesTheKnownOnes()
+    public void AnUnknownSceneNamesTheGamesScenesButNotItsTestCards()
     {
         using var temp = new TempFolder();
-        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataDirectory = temp.Path }, new PlaceholderContent());
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = "Nowhere", DataDirectory = temp.Path }, new GameContent(PlaceholderScene.TestCard));
         var errors = new StringWriter();
         var previous = Console.Error;
         Console.SetError(errors);
@@ -58,8 +58,22 @@ public sealed class HeadlessRunTests
             Console.SetError(previous);
         }
 
-        Assert.Contains("'Nowhere'", errors.ToString(), StringComparison.Ordinal);
-        Assert.Contains("Placeholder", errors.ToString(), StringComparison.Ordinal);
+        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Game, Arena.", errors.ToString().Trim());
+    }
+
+    [Theory]
+    [InlineData("game", "Game")]
+    [InlineData("ARENA", "Arena")]
+    [InlineData("placeholder", PlaceholderScene.Name)]
+    public void SceneNamesIgnoreLetterCaseAndTestCardsOpenByName(string asked, string opened)
+    {
+        using var temp = new TempFolder();
+        var content = new GameContent(PlaceholderScene.TestCard);
+        var host = new DesktopHost(new HostOptions { Headless = true, Frames = 1, Scene = asked, DataDirectory = temp.Path }, content);
+
+        Assert.Equal(0, host.Run());
+        Assert.Equal(opened, host.World!.Scenes.ActiveSceneName);
+        Assert.Equal(-1, host.World.Scenes.BuildIndexOf(PlaceholderScene.Name));
     }
 
     [Theory]
