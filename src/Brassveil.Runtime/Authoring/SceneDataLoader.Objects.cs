@@ -221,7 +221,7 @@ public sealed partial class SceneDataLoader
             o.AddComponent(component);
         }
 
-        build.Places.TryAdd(component, new SceneDataPlace(file, path, typeName));
+        build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
 
         if (entry.TryGetProperty("enabled", out var enabled))
         {
@@ -240,7 +240,7 @@ public sealed partial class SceneDataLoader
                 throw new SceneDataException(file, path, typeName, "settings", "expected an object of setting names and values");
             }
 
-            build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, path, typeName, holder, scene)));
+            build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, o, typeName, holder, scene)));
         }
     }
 

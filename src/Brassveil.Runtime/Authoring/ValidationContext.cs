@@ -35,4 +35,7 @@ public sealed class ValidationContext
 }
 
 /// <summary>Where a component was written.</summary>
-internal sealed record SceneDataPlace(string File, string ObjectPath, string Component);
+internal sealed record SceneDataPlace(string File, SceneObject Owner, string Component)
+{
+    public string ObjectPath => Owner.Path;
+}
