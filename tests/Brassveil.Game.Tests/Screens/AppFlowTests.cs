@@ -56,6 +56,26 @@ public sealed class AppFlowTests
         Assert.Empty(host.LogRecorder.Errors);
     }
 
+    [Fact]
+    public void SettingsSwitchTheProfilesSoundAndSayHowItStands()
+    {
+        var host = Open("Menu");
+        host.StepSeconds(0.5f);
+        Click(host, "Canvas/Main/Settings");
+        host.StepSeconds(0.7f);
+        var state = Find(host, "Canvas/Settings/Sound/State").GetComponent<Text>()!;
+        var user = host.World.Assets.Load<Brassveil.Game.Profile.User>("User")!;
+        Assert.Equal(user.MuteSound ? "Off" : "On", state.Content);
+
+        bool before = user.MuteSound;
+        Click(host, "Canvas/Settings/Sound");
+        Assert.NotEqual(before, user.MuteSound);
+        Assert.Equal(user.MuteSound ? "Off" : "On", state.Content);
+
+        // Headless runs have no window to make fullscreen: the entry is not offered.
+        Assert.False(Find(host, "Canvas/Settings/Fullscreen").ActiveSelf);
+    }
+
     [Theory]
     [InlineData(RuntimePlatform.LinuxDesktop, true)]
     [InlineData(RuntimePlatform.Android, false)]
@@ -91,6 +111,7 @@ public sealed class AppFlowTests
         Assert.Equal("Game", host.World.Scenes.ActiveSceneName);
         Assert.True(frames >= 36, $"the game came in after {frames} frames, before the loading view's fade ended");
         Assert.Equal(fills.Order(), fills);
+        Assert.True(fills.Distinct().Count() > 3, $"the bar filled in steps {string.Join(", ", fills.Distinct())}");
         Assert.Equal(1f, fills[^1]);
         Assert.Single(host.World.Scenes.Loaded, s => s.Name == "Game");
         Assert.Empty(host.LogRecorder.Errors);
