@@ -26,13 +26,14 @@ public sealed partial class SceneDataLoader
         World = world;
         AssetsFolder = assetsFolder;
         Catalog = catalog;
-        Options = FieldJson.CreateStrictOptions(
+        Options = FieldJson.CreateAuthoringOptions(
             new JsonStringEnumConverter(),
             new Vector2ArrayConverter(),
             new Vector3ArrayConverter(),
             new QuaternionEulerConverter(),
             new ColorHexConverter(),
-            new ReferenceConverterFactory(this));
+            new ReferenceConverterFactory(this),
+            new EventConverterFactory(this));
     }
 
     public World World { get; }
