@@ -41,6 +41,19 @@ public sealed class PlayGameDisplayer : Component
 
     public void LeaveRoom() => PlayGames?.LeaveRoom();
 
+    /// <summary>A sign-in the player asks for.</summary>
+    public void ConnexionToGPG() => PlayGames?.Initialization();
+
+    public void CreateQuickGame() => PlayGames?.CreateQuickGame();
+
+    public void CreateWithInvitationScreen() => PlayGames?.CreateWithInvitationScreen();
+
+    /// <summary>The next match scene finds its opponent by quick match.</summary>
+    public void QueueQuickGame() => PlayGames?.QueueQuickGame();
+
+    /// <summary>The next match scene lets the player pick whom to invite.</summary>
+    public void QueueInvitationScreen() => PlayGames?.QueueInvitationScreen();
+
     protected override void OnCreated() => PlayGames = World.FindOne<PlayGamesScript>();
 
     protected override void OnEnabled()
