@@ -15,7 +15,8 @@ public sealed partial class PlayGamesScript
     /// <summary>Raised once a match is decided, with its record.</summary>
     public event Action<MatchRecord>? MatchFinished;
 
-    private ParticipantPlayer? Scoreboard => participantPlayer ??= World.Assets.Load<ParticipantPlayer>(ParticipantPlayer.AssetFileName);
+    // The asset that the match ball's scene data names; a world that never loaded it has none to feed.
+    private ParticipantPlayer? Scoreboard => participantPlayer ??= World.Assets.Loaded(ParticipantPlayer.AssetFileName) as ParticipantPlayer;
 
     private void BeginRecord()
     {

@@ -53,6 +53,10 @@ public sealed partial class PlayGamesScript
             return;
         }
 
+        // The flags are those of the saved profile, whichever scene came first and whether or not
+        // a displayer has read it yet.
+        user.Load();
+
         // The very first launch tries; later launches try only if the last sign-in succeeded.
         if (user.GpgConnexion || !user.FirstLaunch)
         {

@@ -9,9 +9,10 @@ namespace Brassveil.Game.Tests.Online;
 /// <summary>One phone running the shipped match scene against a game-services client of the test's choice.</summary>
 internal sealed class MatchPhone
 {
-    public MatchPhone(IGameServicesClient services, int seed)
+    public MatchPhone(IGameServicesClient services, int seed, string? dataFolder = null)
     {
-        Host = new HeadlessHost(seed, GameInfo.DataFolder);
+        DataFolder = dataFolder ?? Path.Combine(Path.GetTempPath(), "brassveil-match-" + Guid.NewGuid().ToString("N"));
+        Host = new HeadlessHost(seed, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = DataFolder });
         Services = services;
         GameServices.Install(World, services);
         SceneDataLoader.Install(World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
@@ -23,6 +24,9 @@ internal sealed class MatchPhone
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>The phone's persistent data folder, where its profile is saved.</summary>
+    public string DataFolder { get; }
 
     public World World => Host.World;
 
