@@ -70,9 +70,11 @@ internal sealed class FrameStats
     {
         var frames = Of(kind);
         var update = frames.Select(i => updateMs[i]).ToList();
+        var render = frames.Select(i => renderMs[i]).ToList();
         return new PhaseSummary(
             frames.Count,
             new Timing(Percentile(update, 0.5), Percentile(update, 0.99)),
+            new Timing(Percentile(render, 0.5), Percentile(render, 0.99)),
             update.Count == 0 ? 0 : update.Max(),
             frames.Count == 0 ? 0 : Math.Round(frames.Average(i => (double)allocatedBytes[i]), 3));
     }
@@ -129,6 +131,7 @@ internal sealed class FrameStats
     internal sealed record PhaseSummary(
         [property: JsonPropertyName("frames")] int Frames,
         [property: JsonPropertyName("update_ms")] Timing UpdateMs,
+        [property: JsonPropertyName("render_ms")] Timing RenderMs,
         double MaxMs,
         [property: JsonPropertyName("bytes_allocated_per_frame")] double BytesAllocatedPerFrame)
     {
