@@ -107,11 +107,13 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var input = new RaylibInput(window, platform);
-        var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
+        IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
+        var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
 
-        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a fixed count.
-        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
+        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a
+        // fixed count; a fixed step keeps the count, so the same frame shows the same moment.
+        world.Scenes.BuildBudget = options.FixedStep ? null : SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
         var appWindow = new DesktopAppWindow(world);
 

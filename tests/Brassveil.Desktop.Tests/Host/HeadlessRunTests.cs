@@ -61,7 +61,7 @@ public sealed class HeadlessRunTests
             Console.SetError(previous);
         }
 
-        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Menu, Game, Arena, Match.", errors.ToString().Trim());
+        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Menu, Game, Arena, Match, Settings, Skins, Loading, GameOver, Popup.", errors.ToString().Trim());
     }
 
     [Theory]
