@@ -106,6 +106,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var input = new RaylibInput(window, platform);
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
+
+        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a fixed count.
+        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
         var appWindow = new DesktopAppWindow(world);
 

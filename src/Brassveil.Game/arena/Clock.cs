@@ -83,6 +83,8 @@ public sealed class Clock : MultiplayerComponent, IMatchClock
     private float timeBonus = 1f;
     private bool clock;
     private Routine? backgroundColorRoutine;
+    private Tween? flash;
+    private Color flashColor;
     private Camera? mainCamera;
     private readonly Dictionary<BounceType, bool> bonusState = new()
     {
@@ -139,11 +141,12 @@ public sealed class Clock : MultiplayerComponent, IMatchClock
     {
         StopRoutine(backgroundColorRoutine);
         backgroundColorRoutine = null;
-        var started = StartRoutine(BackgroundColor(color, duration));
-        if (started is { IsRunning: true })
-        {
-            backgroundColorRoutine = started;
-        }
+
+        // One tween kept for every flash, so a flash on each bounce allocates nothing.
+        flash ??= new Tween(this, Easing.Linear, BlendBackground, EndFlash);
+        flashColor = color;
+        SetBackground(color);
+        backgroundColorRoutine = flash.Play(duration);
     }
 
     protected override void ReadAllData(DataStreamType dataType, string[] row, string data)
@@ -441,21 +444,15 @@ public sealed class Clock : MultiplayerComponent, IMatchClock
         }
     }
 
-    private IEnumerator BackgroundColor(Color color, float duration)
-    {
-        SetBackground(color);
-        double end = Clock.TimeExact + duration;
-        while (end > Clock.TimeExact)
-        {
-            float f = 1f - (float)((end - Clock.TimeExact) / duration);
-            SetBackground(new Color(
-                color.r + ((backgroundColor.r - color.r) * f),
-                color.g + ((backgroundColor.g - color.g) * f),
-                color.b + ((backgroundColor.b - color.b) * f),
-                1f));
-            yield return null;
-        }
+    // The flash goes linearly from its colour back to the colour at rest, with alpha 1.
+    private void BlendBackground(float f) => SetBackground(new Color(
+        flashColor.r + ((backgroundColor.r - flashColor.r) * f),
+        flashColor.g + ((backgroundColor.g - flashColor.g) * f),
+        flashColor.b + ((backgroundColor.b - flashColor.b) * f),
+        1f));
 
+    private void EndFlash()
+    {
         SetBackground(backgroundColor);
         backgroundColorRoutine = null;
     }

@@ -46,7 +46,7 @@ public sealed class GameSceneTests
         Assert.True(prompt.ActiveSelf);
 
         host.Tap(new System.Numerics.Vector2(540f, 960f));
-        host.Step(SceneManager.LoadFrames + 1);
+        Assert.True(host.StepUntil(() => host.World.FindOne<PlayerClock>() is { } b && b != ball, 60));
         var next = host.World.FindOne<PlayerClock>()!;
         Assert.NotSame(ball, next);
         Assert.False(next.IsLost);
