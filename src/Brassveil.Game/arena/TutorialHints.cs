@@ -28,6 +28,9 @@ public sealed class TutorialHints : Component
 
     public bool IsRunning { get; private set; }
 
+    /// <summary>Whether the lesson has moved on to the right half.</summary>
+    public bool TeachingRight => IsRunning && stepsDone == 1;
+
     /// <summary>Starts teaching the left half; a lesson already running goes on.</summary>
     public void Begin()
     {
