@@ -27,7 +27,11 @@ public sealed class PlayGameDisplayer : Component
 
     public bool IsMultiplayer => PlayGames?.IsMultiplayer ?? false;
 
-    private PlayGamesScript? PlayGames { get; set; }
+    private PlayGamesScript? facade;
+    private bool connected;
+
+    // Found on first use, not at creation, so the relay may be written before the facade in the scene.
+    private PlayGamesScript? PlayGames => facade is { IsDestroyed: false } ? facade : facade = World.FindOne<PlayGamesScript>();
 
     public void AddScoreToLeaderboard(int score) => PlayGames?.AddScoreToLeaderboard(score);
 
@@ -41,14 +45,40 @@ public sealed class PlayGameDisplayer : Component
 
     public void LeaveRoom() => PlayGames?.LeaveRoom();
 
-    protected override void OnCreated() => PlayGames = World.FindOne<PlayGamesScript>();
+    protected override void OnEnabled() => Connect(loudly: false);
 
-    protected override void OnEnabled()
+    // By the first frame every object of the scene exists: a facade missing then is missing for good.
+    protected override void OnFirstFrame() => Connect(loudly: true);
+
+    protected override void OnDisabled()
     {
-        if (PlayGames is not { } facade)
+        foreach (var remove in unsubscribe)
+        {
+            remove();
+        }
+
+        unsubscribe.Clear();
+        connected = false;
+    }
+
+    private void Connect(bool loudly)
+    {
+        if (connected)
         {
             return;
         }
+
+        if (PlayGames is not { } facade)
+        {
+            if (loudly)
+            {
+                Log.Error($"PlayGameDisplayer on '{SceneObject.Path}' finds no PlayGamesScript, so none of its events will fire", SceneObject);
+            }
+
+            return;
+        }
+
+        connected = true;
 
         Relay(facade.onError, onError);
         Relay(facade.onNotConnected, onNotConnected);
@@ -62,16 +92,6 @@ public sealed class PlayGameDisplayer : Component
         Relay(facade.onLeftRoom, onLeftRoom);
         Relay(facade.onRoomConnected, onRoomConnected);
         Relay(facade.onRoomFailed, onRoomFailed);
-    }
-
-    protected override void OnDisabled()
-    {
-        foreach (var remove in unsubscribe)
-        {
-            remove();
-        }
-
-        unsubscribe.Clear();
     }
 
     private void Relay(GameEvent source, GameEvent target)

@@ -17,7 +17,7 @@ namespace Brassveil.Runtime;
 /// state shows its first pose at once. Time stands still while the time scale is 0.
 /// </para>
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component, IValidated
 {
     // A chain of zero-length states could otherwise loop for ever within one step.
     private const int MaxTransitionsPerStep = 16;

@@ -9,6 +9,20 @@ internal static class HostProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?> environment, TimeSpan timeout)
     {
+        using var running = Start(args, environment);
+        if (!running.Process.WaitForExit(timeout))
+        {
+            running.Process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the host ran longer than {timeout}");
+        }
+
+        running.Process.WaitForExit();
+        return new Result(running.Process.ExitCode, running.Output.Result, running.Errors.Result);
+    }
+
+    /// <summary>Starts the host and leaves it running; the test drives it and then stops it.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?> environment)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brassveil.Desktop.dll"));
@@ -29,16 +43,34 @@ internal static class HostProcess
             }
         }
 
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+    }
+
+    public sealed class Running(Process process, Task<string> output, Task<string> errors) : IDisposable
+    {
+        public Process Process { get; } = process;
+
+        public Task<string> Output { get; } = output;
+
+        public Task<string> Errors { get; } = errors;
+
+        /// <summary>Ends the host if it still runs and returns all it wrote, for a failure message.</summary>
+        public string Stop()
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the host ran longer than {timeout}");
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+
+            Process.WaitForExit();
+            return $"exit {Process.ExitCode}: {Output.Result} / {Errors.Result}";
         }
 
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        public void Dispose()
+        {
+            Stop();
+            Process.Dispose();
+        }
     }
 }

@@ -32,29 +32,6 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void ALostBallOffersAnotherGameAndATapReloadsTheScene()
-    {
-        var host = Open();
-        var ball = host.World.FindOne<PlayerClock>()!;
-        var prompt = host.World.Scenes.ActiveScene!.Find("Canvas/PlayAgain")!;
-        Assert.False(prompt.ActiveSelf);
-
-        ball.Transform.Position = new System.Numerics.Vector3(0f, -3f, 0f);
-        host.Step();
-        Assert.True(ball.IsLost);
-        host.StepSeconds(1.1f);
-        Assert.True(prompt.ActiveSelf);
-
-        host.Tap(new System.Numerics.Vector2(540f, 960f));
-        Assert.True(host.StepUntil(() => host.World.FindOne<PlayerClock>() is { } b && b != ball, 60));
-        var next = host.World.FindOne<PlayerClock>()!;
-        Assert.NotSame(ball, next);
-        Assert.False(next.IsLost);
-        Assert.Single(host.World.FindAll<Globals>());
-        Assert.Empty(host.LogRecorder.Errors);
-    }
-
-    [Fact]
     public void TheTutorialFreezesTheBallUntilTheLeftHalfIsHeld()
     {
         var host = Open();

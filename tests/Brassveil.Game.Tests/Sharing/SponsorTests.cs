@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Brassveil.Game.Platform;
 using Brassveil.Game.Sharing;
 using Brassveil.Game.Tests.Support;
+using Brassveil.Runtime;
 using Microsoft.AspNetCore.Http;
 
 namespace Brassveil.Game.Tests.Sharing;
@@ -166,6 +167,43 @@ public sealed class SponsorTests(TestWebServer server) : IClassFixture<TestWebSe
                 Assert.Null(shared.PicturePath);
             }
         }
+    }
+
+    [Fact]
+    public void TheShippedSponsorBlockShowsTheLinkOrTheFailureAndSharesTheLink()
+    {
+        server.Answer = context => context.Response.WriteAsync("9tk");
+        var host = new HeadlessHost();
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.SetService(new SponsorSettings { baseAddress = server.Address, accessKey = SponsorRig.Key });
+        host.World.SetService(server.Poster());
+        var sheet = new ShareRig.RecordingSheet();
+        host.World.SetService<IShareSheet>(sheet);
+        var canvas = host.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var block = host.World.Instantiate("SponsorLink", canvas)!;
+        host.Step();
+        var link = block.FindDescendant("Link")!.GetComponent<Text>()!;
+        var share = block.FindDescendant("ShareLink")!;
+        Assert.False(share.ActiveSelf);
+
+        block.FindDescendant("GetLink")!.GetComponent<Button>()!.Click();
+        var rig = host.World.FindOne<Sponsor>()!;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (rig.Token != "9tk" && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal($"Play Brassveil with me: {server.Address}/brassveil/get/9tk", link.Content);
+        Assert.True(share.ActiveSelf);
+        share.GetComponent<Button>()!.Click();
+        Assert.Equal(link.Content, Assert.Single(sheet.Shared).Text);
+
+        host.World.SetService(new SponsorSettings { baseAddress = "http://sponsor.example.org", accessKey = SponsorRig.Key });
+        block.FindDescendant("GetLink")!.GetComponent<Button>()!.Click();
+        Assert.StartsWith("The sponsor link could not be fetched", link.Content, StringComparison.Ordinal);
     }
 
     private static int ClosedPort()
