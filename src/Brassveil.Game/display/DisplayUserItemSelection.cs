@@ -56,6 +56,13 @@ public sealed class DisplayUserItemSelection : UserPropertyDisplayer
         }
 
         startParent = Transform.Parent;
+
+        // The first display came before the items were known; without this the frame would stay
+        // where the scene placed it, on another skin than the selected one, until the next change.
+        if (Displayer?.Item is { } user)
+        {
+            Display(user);
+        }
     }
 
     private IEnumerator SelectItem(Transform target)

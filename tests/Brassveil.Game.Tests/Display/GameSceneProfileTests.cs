@@ -37,13 +37,13 @@ public sealed class GameSceneProfileTests : IDisposable
         var ball = host.World.FindOne<PlayerClock>()!;
         host.StepUntil(() => ball.Score > 1, 60 * 30);
         int score = ball.Score;
-        Assert.False(Find(host, "Canvas/NewBest").ActiveSelf);
+        Assert.False(Find(host, "Canvas/GameOver/NewBest").ActiveSelf);
 
         ball.Transform.Position = new Vector3(0f, -3f, 0f);
         host.Step();
 
         Assert.True(ball.IsLost);
-        Assert.True(Find(host, "Canvas/NewBest").ActiveSelf);
+        Assert.True(Find(host, "Canvas/GameOver/NewBest").ActiveSelf);
         var saved = new User();
         FieldJson.Overwrite(File.ReadAllText(UserFile), saved);
         Assert.Equal((score, 40 + score, 140 + score), (saved.HighScore, saved.TotalBounceCount, saved.BounceCount));
