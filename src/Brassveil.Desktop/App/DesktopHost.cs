@@ -121,6 +121,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
         using var online = OnlineServices.Install(world, options.Service, hostByDefault: true, platform.PersistentDataPath);
+        LocalSponsor.Install(world, online.LoopbackSponsorAddress);
         world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
         world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
         world.SetService<IAppWindow>(appWindow);
