@@ -103,15 +103,12 @@ public sealed partial class Animator
             return $"no object '{path}' below '{SceneObject.Path}' for {track.property}";
         }
 
-        string? needs = track.property switch
+        var needs = Needs(track.property);
+        if (needs is not null && !Has(target, needs))
         {
-            AnimatedProperty.AnchoredPositionX or AnimatedProperty.AnchoredPositionY or AnimatedProperty.SizeDeltaX or AnimatedProperty.SizeDeltaY
-                => target.GetComponent<UIRect>() is null ? nameof(UIRect) : null,
-            AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA
-                => target.GetComponent<Graphic>() is null ? nameof(Graphic) : null,
-            AnimatedProperty.GroupAlpha => target.GetComponent<CanvasGroup>() is null ? nameof(CanvasGroup) : null,
-            _ => null,
-        };
-        return needs is null ? null : $"'{target.Path}' has no {needs} for {track.property}";
+            return $"'{target.Path}' has no {needs.Name} for {track.property}";
+        }
+
+        return null;
     }
 }
