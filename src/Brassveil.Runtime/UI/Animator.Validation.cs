@@ -3,6 +3,20 @@ namespace Brassveil.Runtime;
 // The scene check of an animator: what its states, transitions, tracks and callers name must exist.
 public sealed partial class Animator
 {
+    /// <summary>Whether a transition waits for the trigger, read from the data alone (for other components' checks).</summary>
+    public bool UsesTrigger(string name)
+    {
+        foreach (var t in controller is null || states.Length > 0 || transitions.Length > 0 ? transitions : controller.transitions)
+        {
+            if (t is not null && t.trigger == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Validate(ValidationContext context)
     {
         if (controller is not null && (states.Length > 0 || transitions.Length > 0))
