@@ -47,6 +47,12 @@ public sealed partial class PlayerClock : MultiplayerComponent
     [Setting]
     private AudioSource? lose;
 
+    // Authored on the ball beside its other settings but read by no operation of the ball.
+#pragma warning disable CS0169
+    [Setting]
+    private ParticipantPlayer? participantPlayer;
+#pragma warning restore CS0169
+
     public IntEvent onBounce = new();
 
     public IntEvent onScore = new();

@@ -1,3 +1,4 @@
+using Brassveil.Game.Display;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Online;
@@ -22,6 +23,16 @@ public sealed class PlayGameDisplayer : Component
     public GameEvent onRoomConnected = new();
     public GameEvent onRoomFailed = new();
 
+    /// <summary>The identifiers of the score achievements the profile's flags gate: 50, 100 and 200, and 500 points.</summary>
+    [Setting]
+    private string firstProfileAchievement = string.Empty;
+
+    [Setting]
+    private string secondProfileAchievement = string.Empty;
+
+    [Setting]
+    private string thirdProfileAchievement = string.Empty;
+
     // Removes what the last enable added, so each facade event reaches the relay exactly once.
     private readonly List<Action> unsubscribe = [];
 
@@ -44,6 +55,50 @@ public sealed class PlayGameDisplayer : Component
     public void ShowLeaderboardsUI() => PlayGames?.ShowLeaderboardsUI();
 
     public void LeaveRoom() => PlayGames?.LeaveRoom();
+
+    /// <summary>A sign-in the player asks for.</summary>
+    public void ConnexionToGPG() => PlayGames?.Initialization();
+
+    public void CreateQuickGame() => PlayGames?.CreateQuickGame();
+
+    public void CreateWithInvitationScreen() => PlayGames?.CreateWithInvitationScreen();
+
+    /// <summary>The next match scene finds its opponent by quick match.</summary>
+    public void QueueQuickGame() => PlayGames?.QueueQuickGame();
+
+    /// <summary>The next match scene lets the player pick whom to invite.</summary>
+    public void QueueInvitationScreen() => PlayGames?.QueueInvitationScreen();
+
+    /// <summary>
+    /// Reports the profile-gated achievement of the score's range while the profile has not
+    /// unlocked it; the profile's flag is never set here, so each such call reports again.
+    /// </summary>
+    public void UnlockScoreAchievement(int score)
+    {
+        var (flag, id) = score switch
+        {
+            >= 500 => (3, thirdProfileAchievement),
+            >= 200 => (2, secondProfileAchievement),
+            >= 100 => (1, secondProfileAchievement),
+            >= 50 => (0, firstProfileAchievement),
+            _ => (-1, string.Empty),
+        };
+        if (flag < 0)
+        {
+            return;
+        }
+
+        if (SceneObject.GetComponentInSelfOrAncestors<UserDisplayer>()?.Item is not { } user)
+        {
+            Log.Error("The relay reports profile achievements only under a UserDisplayer", SceneObject);
+            return;
+        }
+
+        if (!user.IsAchievementUnlocked(flag))
+        {
+            PlayGames?.UnlockAchievement(id);
+        }
+    }
 
     protected override void OnEnabled() => Connect(loudly: false);
 
