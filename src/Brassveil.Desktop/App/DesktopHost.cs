@@ -75,13 +75,15 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var stats = new FrameStats(options.Frames ?? 1024);
+        var phases = new FramePhases(world);
         while (!world.QuitRequested && stopSignal?.Requested != true && (options.Frames is not { } n || stats.Count < n))
         {
+            phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             world.RunFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phases.AfterFrame());
             AfterFrame?.Invoke(world);
         }
 
@@ -105,11 +107,13 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var input = new RaylibInput(window, platform);
-        var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
+        IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
+        var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
 
-        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a fixed count.
-        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
+        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a
+        // fixed count; a fixed step keeps the count, so the same frame shows the same moment.
+        world.Scenes.BuildBudget = options.FixedStep ? null : SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
         var appWindow = new DesktopAppWindow(world);
 
@@ -142,6 +146,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             input.Poll();
         });
         var stats = new FrameStats(options.Frames ?? 4096);
+        var phases = new FramePhases(world);
         long previousStart = 0;
         while (!window.CloseRequested && !world.QuitRequested && stopSignal?.Requested != true)
         {
@@ -156,6 +161,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             SetScreenSize(platform, window.Viewport);
             Raylib.BeginDrawing();
 
+            phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -178,7 +184,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
 
             double renderMs = (renderer.LastSeconds * 1000.0) + swapMs;
-            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated);
+            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated, phases.AfterFrame());
             AfterFrame?.Invoke(world);
             if (last)
             {
