@@ -75,13 +75,15 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var stats = new FrameStats(options.Frames ?? 1024);
+        var phases = new FramePhases(world);
         while (!world.QuitRequested && stopSignal?.Requested != true && (options.Frames is not { } n || stats.Count < n))
         {
+            phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             world.RunFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phases.AfterFrame());
             AfterFrame?.Invoke(world);
         }
 
@@ -144,6 +146,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             input.Poll();
         });
         var stats = new FrameStats(options.Frames ?? 4096);
+        var phases = new FramePhases(world);
         long previousStart = 0;
         while (!window.CloseRequested && !world.QuitRequested && stopSignal?.Requested != true)
         {
@@ -158,6 +161,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             SetScreenSize(platform, window.Viewport);
             Raylib.BeginDrawing();
 
+            phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -180,7 +184,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
 
             double renderMs = (renderer.LastSeconds * 1000.0) + swapMs;
-            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated);
+            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated, phases.AfterFrame());
             AfterFrame?.Invoke(world);
             if (last)
             {
