@@ -3,6 +3,29 @@ namespace Brassveil.Runtime;
 // The scene check of an animator: what its states, transitions, tracks and callers name must exist.
 public sealed partial class Animator
 {
+    /// <summary>The check of a component that sets this animator's triggers by names in its own settings.</summary>
+    public void CheckTrigger(ValidationContext context, string field, string trigger)
+    {
+        if (!UsesTrigger(trigger))
+        {
+            context.Fail(field, $"no transition of the Animator on '{SceneObject.Path}' waits for the trigger '{trigger}'");
+        }
+    }
+
+    /// <summary>Whether a transition waits for the trigger, read from the data alone (for other components' checks).</summary>
+    public bool UsesTrigger(string name)
+    {
+        foreach (var t in controller is null || states.Length > 0 || transitions.Length > 0 ? transitions : controller.transitions)
+        {
+            if (t is not null && t.trigger == name)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     public void Validate(ValidationContext context)
     {
         if (controller is not null && (states.Length > 0 || transitions.Length > 0))
@@ -103,15 +126,12 @@ public sealed partial class Animator
             return $"no object '{path}' below '{SceneObject.Path}' for {track.property}";
         }
 
-        string? needs = track.property switch
+        var needs = Needs(track.property);
+        if (needs is not null && !Has(target, needs))
         {
-            AnimatedProperty.AnchoredPositionX or AnimatedProperty.AnchoredPositionY or AnimatedProperty.SizeDeltaX or AnimatedProperty.SizeDeltaY
-                => target.GetComponent<UIRect>() is null ? nameof(UIRect) : null,
-            AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA
-                => target.GetComponent<Graphic>() is null ? nameof(Graphic) : null,
-            AnimatedProperty.GroupAlpha => target.GetComponent<CanvasGroup>() is null ? nameof(CanvasGroup) : null,
-            _ => null,
-        };
-        return needs is null ? null : $"'{target.Path}' has no {needs} for {track.property}";
+            return $"'{target.Path}' has no {needs.Name} for {track.property}";
+        }
+
+        return null;
     }
 }
