@@ -35,17 +35,8 @@ public sealed class AnimationView : View, IValidated
         SceneObject.SetActive(false);
     }
 
-    public void Validate(ValidationContext context)
-    {
-        var own = GetComponent<Animator>();
-        foreach (var (field, trigger) in new[] { (nameof(displayTriggerName), displayTriggerName), (nameof(hideTriggerName), hideTriggerName) })
-        {
-            if (own is not null && !own.UsesTrigger(trigger))
-            {
-                context.Fail(field, $"no transition of the Animator on '{SceneObject.Path}' waits for the trigger '{trigger}'");
-            }
-        }
-    }
+    public void Validate(ValidationContext context) =>
+        TriggerCheck.Require(context, this, (nameof(displayTriggerName), displayTriggerName), (nameof(hideTriggerName), hideTriggerName));
 
     protected override void OnCreated() => animator = GetComponent<Animator>();
 
