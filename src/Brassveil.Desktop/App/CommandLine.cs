@@ -33,8 +33,10 @@ internal static class CommandLine
         var service = new Option<string?>("--service") { Description = "Game-services server to use, or \"none\" to stay offline (default: host it on this machine, or join the copy that does)", HelpName = "HOST:PORT" };
         var tutorial = new Option<bool>("--tutorial") { Description = "Run the tutorial in the first game" };
         var fixedStep = new Option<bool>("--fixed-step") { Description = "Fixed 1/60 s frames in the window too, so a screenshot shows a known moment of game time" };
+        var match = new Option<string?>("--match") { Description = "Sign in and ask for a quick match at start", HelpName = "quick", CustomParser = MatchKind };
+        var name = new Option<string?>("--name") { Description = "Display name to sign in with; kept for later runs", HelpName = "NAME" };
 
-        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service, fixedStep };
+        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service, fixedStep, match, name };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -64,6 +66,8 @@ internal static class CommandLine
             Autoplay = result.GetValue(autoplay),
             Tutorial = result.GetValue(tutorial),
             FixedStep = result.GetValue(fixedStep),
+            Match = result.GetValue(match),
+            Name = result.GetValue(name),
         });
 
         // Help or version was shown when no options came back: nothing to run, nothing wrong.
@@ -115,6 +119,18 @@ internal static class CommandLine
         }
 
         result.AddError($"--autoplay takes 'bot' or 'idle', not '{text}'.");
+        return null;
+    }
+
+    private static string? MatchKind(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (string.Equals(text, "quick", StringComparison.OrdinalIgnoreCase))
+        {
+            return "quick";
+        }
+
+        result.AddError($"--match takes 'quick', not '{text}'.");
         return null;
     }
 }

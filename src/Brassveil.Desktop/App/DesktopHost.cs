@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brassveil.Autoplay;
+using Brassveil.Game.Platform;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -66,7 +67,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
-        using var online = OnlineServices.Install(world, options.Service, hostByDefault: false, platform.PersistentDataPath);
+        using var online = OnlineServices.Install(world, options.Service, hostByDefault: options.Match is not null, platform.PersistentDataPath);
         world.SetService<IAppWindow>(new HeadlessAppWindow(world));
         var recorder = StartAutoplay(world);
         if (!OpenFirstScene(world))
@@ -76,8 +77,17 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         var stats = new FrameStats(options.Frames ?? 1024);
         var phases = new FramePhases(world);
+
+        // A match is played against another process in real time: its frames keep the wall clock's pace.
+        long paceStart = Stopwatch.GetTimestamp();
+        bool paced = options.Match is not null;
         while (!world.QuitRequested && stopSignal?.Requested != true && (options.Frames is not { } n || stats.Count < n))
         {
+            if (paced && Stopwatch.GetElapsedTime(paceStart).TotalSeconds is var elapsed && elapsed < stats.Count / 60.0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds((stats.Count / 60.0) - elapsed));
+            }
+
             phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
@@ -231,10 +241,23 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return false;
         }
 
-        var first = options.Scene is { } name ? scenes.Find(name) : scenes.BuildList[0];
+        if (options.Name is { } displayName && GameServices.For(world).SetDisplayName(displayName) is { } refused)
+        {
+            Console.Error.WriteLine($"--name '{displayName}' cannot be used: {refused}.");
+            return false;
+        }
+
+        string? sceneName = options.Scene ?? (options.Match is not null ? content.QuickMatchScene : null);
+        if (options.Match is not null && sceneName is null)
+        {
+            Console.Error.WriteLine("This game has no matches to play.");
+            return false;
+        }
+
+        var first = sceneName is { } name ? scenes.Find(name) : scenes.BuildList[0];
         if (first is null)
         {
-            Console.Error.WriteLine($"There is no scene called '{options.Scene}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
+            Console.Error.WriteLine($"There is no scene called '{sceneName}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
             return false;
         }
 
@@ -271,7 +294,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         try
         {
-            stats.Write(path, recorder?.Games);
+            stats.Write(path, recorder?.Games, content.MatchRecordJson(World!));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

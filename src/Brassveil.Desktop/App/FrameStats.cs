@@ -80,7 +80,7 @@ internal sealed class FrameStats
     }
 
     /// <summary>Writes the summary, with the games an autoplay run recorded when there are any.</summary>
-    public void Write(string path, IReadOnlyList<GameRecord>? games = null)
+    public void Write(string path, IReadOnlyList<GameRecord>? games = null, string? matchJson = null)
     {
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder))
@@ -88,7 +88,7 @@ internal sealed class FrameStats
             Directory.CreateDirectory(folder);
         }
 
-        File.WriteAllText(path, JsonSerializer.Serialize(Summarize() with { Games = games }, StatsJson.Default.Summary));
+        File.WriteAllText(path, JsonSerializer.Serialize(Summarize() with { Games = games, Match = matchJson is null ? null : JsonDocument.Parse(matchJson).RootElement.Clone() }, StatsJson.Default.Summary));
     }
 
     /// <summary>The value below which the given share of the samples lie (nearest rank).</summary>
@@ -168,6 +168,11 @@ internal sealed class FrameStats
         [JsonPropertyName("games")]
         [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
         public IReadOnlyList<GameRecord>? Games { get; init; }
+
+        /// <summary>The online match of the run, as the game reports it.</summary>
+        [JsonPropertyName("match")]
+        [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+        public JsonElement? Match { get; init; }
     }
 }
 

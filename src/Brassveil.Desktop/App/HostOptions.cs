@@ -44,4 +44,10 @@ internal sealed record HostOptions
 
     /// <summary>Frames run as fast as they can instead of at 60 per second (benchmarks).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>"quick": sign in and ask for a quick match at start.</summary>
+    public string? Match { get; init; }
+
+    /// <summary>The display name to sign in with, kept for later runs; null keeps the one chosen before.</summary>
+    public string? Name { get; init; }
 }

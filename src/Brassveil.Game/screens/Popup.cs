@@ -43,8 +43,14 @@ public sealed class Popup : Component, IValidated
         showing = routine is { IsRunning: true } ? routine : null;
     }
 
-    public void Validate(ValidationContext context) =>
-        TriggerCheck.Require(context, this, (nameof(displayTriggerName), displayTriggerName), (nameof(hideTriggerName), hideTriggerName));
+    public void Validate(ValidationContext context)
+    {
+        if (GetComponent<Animator>() is { } own)
+        {
+            own.CheckTrigger(context, nameof(displayTriggerName), displayTriggerName);
+            own.CheckTrigger(context, nameof(hideTriggerName), hideTriggerName);
+        }
+    }
 
     protected override void OnCreated()
     {
