@@ -49,7 +49,7 @@ internal sealed class FrameStats
             steady.Count == 0 ? 0 : steady.Max(),
             Math.Min(WarmUpFrames, allocatedBytes.Count))
         {
-            FrameIntervalMs = intervalMs.Count == 0 ? null : new Interval(Percentile(intervalMs, 0.5), Percentile(intervalMs, 0.99), intervalMs.Count(ms => ms > LateIntervalMs)),
+            FrameIntervalMs = intervalMs.Count == 0 ? null : new Interval(Percentile(intervalMs, 0.5), Percentile(intervalMs, 0.99), intervalMs.Count(ms => ms > LateIntervalMs), intervalMs.Sum() / 1000.0),
         };
     }
 
@@ -90,8 +90,12 @@ internal sealed class FrameStats
         public double P99 { get; } = Ms(P99);
     }
 
-    internal sealed record Interval(double Median, double P99, int Late)
+    internal sealed record Interval(double Median, double P99, int Late, double Seconds)
     {
+        /// <summary>From the first frame's start to the last one's.</summary>
+        [JsonPropertyName("total_s")]
+        public double Seconds { get; } = Math.Round(Seconds, 3);
+
         [JsonPropertyName("median")]
         public double Median { get; } = Ms(Median);
 
