@@ -106,6 +106,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var input = new RaylibInput(window, platform);
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
+
+        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a fixed count.
+        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
         var appWindow = new DesktopAppWindow(world);
 
@@ -116,6 +119,8 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(capture);
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
+        world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
+        world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
         world.SetService<IAppWindow>(appWindow);
         world.AddSystem(renderer);
         world.AddSystem(audio);

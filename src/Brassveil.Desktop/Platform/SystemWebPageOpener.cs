@@ -68,7 +68,8 @@ internal sealed class SystemWebPageOpener(Log log, RuntimePlatform platform, Fun
         return info;
     }
 
-    private static bool StartProcess(ProcessStartInfo info)
+    /// <summary>Starts the program; the handlers return at once and the page or folder opens on its own.</summary>
+    internal static bool StartProcess(ProcessStartInfo info)
     {
         using var process = Process.Start(info);
         return process is not null;

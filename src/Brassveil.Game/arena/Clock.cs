@@ -10,7 +10,7 @@ namespace Brassveil.Game.Arena;
 /// four timers, reacts to every platform hit with a sound, a background flash and the kind's
 /// effect, and removes traps. In a match the server phone places the bonuses and tells the other.
 /// </summary>
-public sealed class Clock : MultiplayerComponent
+public sealed class Clock : MultiplayerComponent, IMatchClock
 {
     /// <summary>The bonus timers stop once no more than this many platforms remain.</summary>
     public const int minPlatform = 3;
@@ -83,6 +83,8 @@ public sealed class Clock : MultiplayerComponent
     private float timeBonus = 1f;
     private bool clock;
     private Routine? backgroundColorRoutine;
+    private Tween? flash;
+    private Color flashColor;
     private Camera? mainCamera;
     private readonly Dictionary<BounceType, bool> bonusState = new()
     {
@@ -139,11 +141,12 @@ public sealed class Clock : MultiplayerComponent
     {
         StopRoutine(backgroundColorRoutine);
         backgroundColorRoutine = null;
-        var started = StartRoutine(BackgroundColor(color, duration));
-        if (started is { IsRunning: true })
-        {
-            backgroundColorRoutine = started;
-        }
+
+        // One tween kept for every flash, so a flash on each bounce allocates nothing.
+        flash ??= new Tween(this, Easing.Linear, BlendBackground, EndFlash);
+        flashColor = color;
+        SetBackground(color);
+        backgroundColorRoutine = flash.Play(duration);
     }
 
     protected override void ReadAllData(DataStreamType dataType, string[] row, string data)
@@ -151,12 +154,9 @@ public sealed class Clock : MultiplayerComponent
         switch (dataType)
         {
             case DataStreamType.Bounce:
-                if (TryReadInt(row, 1, data, out int hit))
+                if (TryReadInt(row, 1, data, out int hit) && HasPlatforms(data) && FindPlatform(hit, data) >= 0)
                 {
-                    if (HasPlatforms(data))
-                    {
-                        Bounce(hit);
-                    }
+                    Bounce(hit);
                 }
 
                 break;
@@ -166,9 +166,17 @@ public sealed class Clock : MultiplayerComponent
             case DataStreamType.Synchronization:
                 // The sender writes a quaternion component and this side reads it as degrees: the
                 // face lands within a degree of 0, as on the sender's side after its own start.
+                // A quaternion component lies within -1 to 1; anything else is no angle this face should take.
                 if (TryReadFloat(row, 1, data, out float angle))
                 {
-                    rotation = angle;
+                    if (angle is < -1f or > 1f)
+                    {
+                        Log.Error($"Match message '{data}' gives {angle}, which is no quaternion component (-1 to 1)", SceneObject);
+                    }
+                    else
+                    {
+                        rotation = angle;
+                    }
                 }
 
                 break;
@@ -226,14 +234,18 @@ public sealed class Clock : MultiplayerComponent
             return;
         }
 
+        if (FindPlatform(id, null) < 0)
+        {
+            return;
+        }
+
         Bounce(id);
         SendData(DataStreamType.Bounce, id);
     }
 
     private void Bounce(int id)
     {
-        int index = GetPlatformId(id);
-        var platform = platforms[index];
+        var platform = platforms[GetPlatformId(id)];
         var kind = platform.platformType;
         platform.Bounce();
         switch (kind)
@@ -264,7 +276,7 @@ public sealed class Clock : MultiplayerComponent
         }
     }
 
-    /// <summary>The list index of the first platform with the id; 0 when none has it.</summary>
+    /// <summary>The list index of the first platform with the id; -1 when none has it.</summary>
     private int GetPlatformId(int id)
     {
         for (int i = 0; i < platforms.Count; i++)
@@ -275,7 +287,22 @@ public sealed class Clock : MultiplayerComponent
             }
         }
 
-        return 0;
+        return -1;
+    }
+
+    // A late hit on a trap removed meanwhile names a platform gone from the list: acting on
+    // another one would use up an unrelated bonus, and the two phones would differ from then on.
+    private int FindPlatform(int id, string? data)
+    {
+        int index = GetPlatformId(id);
+        if (index < 0)
+        {
+            Log.Error(data is null
+                ? $"Platform {id} was hit, but the clock does not have it"
+                : $"Match message '{data}' names platform {id}, which the clock does not have", SceneObject);
+        }
+
+        return index;
     }
 
     private void ReadBonus(string[] row, string data)
@@ -297,8 +324,14 @@ public sealed class Clock : MultiplayerComponent
             return;
         }
 
+        int index = FindPlatform(id, data);
+        if (index < 0)
+        {
+            return;
+        }
+
         var type = (BounceType)kind;
-        var platform = platforms[GetPlatformId(id)];
+        var platform = platforms[index];
         platform.Bonus(type);
         if (type == BounceType.Trap)
         {
@@ -411,21 +444,15 @@ public sealed class Clock : MultiplayerComponent
         }
     }
 
-    private IEnumerator BackgroundColor(Color color, float duration)
-    {
-        SetBackground(color);
-        double end = Clock.TimeExact + duration;
-        while (end > Clock.TimeExact)
-        {
-            float f = 1f - (float)((end - Clock.TimeExact) / duration);
-            SetBackground(new Color(
-                color.r + ((backgroundColor.r - color.r) * f),
-                color.g + ((backgroundColor.g - color.g) * f),
-                color.b + ((backgroundColor.b - color.b) * f),
-                1f));
-            yield return null;
-        }
+    // The flash goes linearly from its colour back to the colour at rest, with alpha 1.
+    private void BlendBackground(float f) => SetBackground(new Color(
+        flashColor.r + ((backgroundColor.r - flashColor.r) * f),
+        flashColor.g + ((backgroundColor.g - flashColor.g) * f),
+        flashColor.b + ((backgroundColor.b - flashColor.b) * f),
+        1f));
 
+    private void EndFlash()
+    {
         SetBackground(backgroundColor);
         backgroundColorRoutine = null;
     }

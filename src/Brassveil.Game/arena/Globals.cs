@@ -1,3 +1,4 @@
+using Brassveil.Game.Display;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Arena;
@@ -22,13 +23,10 @@ public sealed class Globals : Component
     /// <summary>Replaces the pending reward with the ball's latest score; it never adds.</summary>
     public static void SetBounceReward(int reward) => bounceReward = reward;
 
-    /// <summary>Reads and clears the pending reward, for the menu's reward display.</summary>
-    public static int TakeBounceReward()
-    {
-        int reward = bounceReward;
-        bounceReward = 0;
-        return reward;
-    }
+
+    protected override void OnEnabled() => World.Scenes.SceneLoaded += OnLevelFinishedLoading;
+
+    protected override void OnDisabled() => World.Scenes.SceneLoaded -= OnLevelFinishedLoading;
 
     protected override void OnCreated()
     {
@@ -39,5 +37,30 @@ public sealed class Globals : Component
         }
 
         SceneObject.MarkSurvivesSceneLoad();
+    }
+
+    /// <summary>
+    /// When the menu scene (build index 0) has loaded with a reward pending, hands it to the
+    /// menu's reward display and clears it, so a second load of the menu plays nothing. Loading
+    /// any other scene leaves it pending.
+    /// </summary>
+    private void OnLevelFinishedLoading(Scene scene, SceneLoadMode mode)
+    {
+        if (scene.BuildIndex != 0 || bounceReward < 1)
+        {
+            return;
+        }
+
+        if (World.FindOne<UserBounceReward>() is { } display)
+        {
+            display.Reward(bounceReward);
+        }
+        else
+        {
+            // The profile already holds the bounces; only their flight to the counter is skipped.
+            Log.Info("The first scene has no reward display; the last game's bounces are not shown flying in");
+        }
+
+        SetBounceReward(0);
     }
 }

@@ -32,14 +32,20 @@ public sealed class MelodyClip : Component
             return;
         }
 
+        string name = SceneObject.Name;
         float seconds = Math.Clamp(noteSeconds, 0.02f, 4f);
-        var soft = new Envelope(0.01f, seconds * 0.6f, 0.25f, seconds * 0.3f);
-        var parts = new AudioClip[notes.Length];
-        for (int i = 0; i < notes.Length; i++)
+        string key = FormattableString.Invariant($"melody {name} {seconds:R} {waveform} {volume:R} {string.Join(' ', notes.Select(n => n.ToString("R", System.Globalization.CultureInfo.InvariantCulture)))}");
+        float[] tune = notes;
+        source.Clip = SynthesizedClips.Get(key, () =>
         {
-            parts[i] = Synth.Tone(SceneObject.Name, Math.Max(0f, notes[i]), seconds, waveform, soft, notes[i] > 0f ? volume : 0f);
-        }
+            var soft = new Envelope(0.01f, seconds * 0.6f, 0.25f, seconds * 0.3f);
+            var parts = new AudioClip[tune.Length];
+            for (int i = 0; i < tune.Length; i++)
+            {
+                parts[i] = Synth.Tone(name, Math.Max(0f, tune[i]), seconds, waveform, soft, tune[i] > 0f ? volume : 0f);
+            }
 
-        source.Clip = Synth.Sequence(SceneObject.Name, parts);
+            return Synth.Sequence(name, parts);
+        });
     }
 }

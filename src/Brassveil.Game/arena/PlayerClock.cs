@@ -94,6 +94,9 @@ public sealed class PlayerClock : MultiplayerComponent
     /// <summary>The model faces the direction of travel instead of spinning at bounces (set from the equipped skin).</summary>
     public bool AlignToDirection { get; set; }
 
+    /// <summary>The visible model, which a skin on it uses to find its ball.</summary>
+    public Transform? Graphics => graphics;
+
     /// <summary>Every bounce, local or reported, with its kind: for statistics and tools, not for game wiring.</summary>
     public event Action<BounceType>? Bounced;
 

@@ -38,7 +38,9 @@ public sealed class ToneClip : Component
             return;
         }
 
-        var envelope = sustain ? Envelope.Flat : Envelope.Pluck;
-        source.Clip = Synth.Sweep(SceneObject.Name, startHz, endHz, Math.Clamp(seconds, 0.01f, 10f), waveform, envelope, volume);
+        string name = SceneObject.Name;
+        float length = Math.Clamp(seconds, 0.01f, 10f);
+        string key = FormattableString.Invariant($"tone {name} {startHz:R} {endHz:R} {length:R} {waveform} {sustain} {volume:R}");
+        source.Clip = SynthesizedClips.Get(key, () => Synth.Sweep(name, startHz, endHz, length, waveform, sustain ? Envelope.Flat : Envelope.Pluck, volume));
     }
 }

@@ -20,15 +20,13 @@ public static class MatchMessage
     /// <summary>Builds the text: single floats with up to 7 significant digits, doubles with up to 15.</summary>
     public static string Format(DataStreamType kind, ReadOnlySpan<object> values)
     {
-        var text = new StringBuilder(32);
-        text.Append(((int)kind).ToString(Invariant));
+        var buffer = new MatchMessageBuffer().Begin(kind);
         foreach (var value in values)
         {
-            text.Append(Separator);
-            AppendValue(text, value);
+            buffer.Append(value);
         }
 
-        return text.ToString();
+        return buffer.ToString();
     }
 
     public static byte[] Encode(string text) => Encoding.UTF8.GetBytes(text);
@@ -66,28 +64,4 @@ public static class MatchMessage
 
     public static bool TryParseDouble(string field, out double value) =>
         double.TryParse(field, NumberStyles.Float, Invariant, out value) && double.IsFinite(value);
-
-    private static void AppendValue(StringBuilder text, object? value)
-    {
-        switch (value)
-        {
-            case float f:
-                text.Append(f.ToString("G7", Invariant));
-                break;
-            case double d:
-                text.Append(d.ToString("G15", Invariant));
-                break;
-            case Enum e:
-                text.Append(Convert.ToInt64(e, Invariant).ToString(Invariant));
-                break;
-            case IFormattable formattable:
-                text.Append(formattable.ToString(null, Invariant));
-                break;
-            case null:
-                break;
-            default:
-                text.Append(value.ToString());
-                break;
-        }
-    }
 }

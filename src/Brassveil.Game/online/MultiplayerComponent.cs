@@ -21,11 +21,69 @@ public abstract class MultiplayerComponent : Component
 
     protected bool IsMultiplayer => identity?.IsMultiplayer ?? false;
 
-    /// <summary>Builds the message text and hands it to the facade, which drops it outside a match.</summary>
-    protected void SendData(DataStreamType dataType, params object[] values)
+    // Outside a match each send stops at the facade's check, before any text is written: play
+    // alone allocates nothing for messages. In a match each writes into the facade's one buffer.
+
+    /// <summary>Sends a message whose values are any objects, each written by its type.</summary>
+    protected void SendData(DataStreamType dataType, object[] values)
     {
-        string text = MatchMessage.Format(dataType, values);
-        identity?.PlayGames?.SendMessageToAll(text);
+        if (Begin(dataType) is { } message)
+        {
+            foreach (var value in values)
+            {
+                message.Append(value);
+            }
+
+            Send(message);
+        }
+    }
+
+    protected void SendData(DataStreamType dataType, int value)
+    {
+        if (Begin(dataType) is { } message)
+        {
+            Send(message.Append(value));
+        }
+    }
+
+    protected void SendData(DataStreamType dataType, int first, int second)
+    {
+        if (Begin(dataType) is { } message)
+        {
+            Send(message.Append(first).Append(second));
+        }
+    }
+
+    protected void SendData(DataStreamType dataType, float value)
+    {
+        if (Begin(dataType) is { } message)
+        {
+            Send(message.Append(value));
+        }
+    }
+
+    protected void SendData(DataStreamType dataType, int first, float second, float third)
+    {
+        if (Begin(dataType) is { } message)
+        {
+            Send(message.Append(first).Append(second).Append(third));
+        }
+    }
+
+    protected void SendData(DataStreamType dataType, double first, double second)
+    {
+        if (Begin(dataType) is { } message)
+        {
+            Send(message.Append(first).Append(second));
+        }
+    }
+
+    protected void SendData(DataStreamType dataType, string value)
+    {
+        if (Begin(dataType) is { } message)
+        {
+            Send(message.Append(value));
+        }
     }
 
     /// <summary>Every received message; <paramref name="row"/>[0] is the kind, the values follow.</summary>
@@ -99,6 +157,10 @@ public abstract class MultiplayerComponent : Component
 
         listeningTo = null;
     }
+
+    private MatchMessageBuffer? Begin(DataStreamType dataType) => identity?.PlayGames?.BeginMessage(dataType);
+
+    private void Send(MatchMessageBuffer message) => identity?.PlayGames?.Send(message);
 
     private void ReadData(string senderId, byte[] data)
     {

@@ -1,14 +1,58 @@
 using System.Globalization;
-using Brassveil.Game.Arena;
+using System.Numerics;
+using System.Text.RegularExpressions;
 using Brassveil.Game.Platform;
+using Brassveil.Runtime;
 
 namespace Brassveil.Game.Online;
 
-// The room listener: what the facade does as a match room is set up, connects, loses a player or is left.
-// The balls of the participants are not created here yet; the match setup that spawns them comes later.
+// Match rooms: requesting one, and what the facade does as a room is set up, connects, loses a
+// player or is left. The facade is the listener of every room it asks for.
 public sealed partial class PlayGamesScript
 {
-    private readonly List<Participant> roomParticipants = [];
+    private readonly List<ParticipantPlayer2> participants = [];
+
+    /// <summary>The records of the current room's participants, in the room's order.</summary>
+    public IReadOnlyList<ParticipantPlayer2> Participants => participants;
+
+    /// <summary>Raised after a room connects and its balls exist, and after each record changes (a leaver, a new server).</summary>
+    public event Action<PlayGamesScript>? ParticipantsChanged;
+
+    /// <summary>Asks for an automatically matched room.</summary>
+    public void CreateQuickGame()
+    {
+        if (!IsAuthenticated(true))
+        {
+            return;
+        }
+
+        onRoomSetup.Invoke();
+        Client.RealTime.CreateQuickGame(minOpponents, maxOpponents, gameVariant, this);
+    }
+
+    /// <summary>Opens the invitation screen to pick the opponent of a new room.</summary>
+    public void CreateWithInvitationScreen()
+    {
+        if (!IsAuthenticated(true))
+        {
+            return;
+        }
+
+        onRoomSetup.Invoke();
+        Client.RealTime.CreateWithInvitationScreen(minOpponents, maxOpponents, gameVariant, this);
+    }
+
+    /// <summary>Joins the room of an invitation this player received.</summary>
+    public void AcceptInvitation(string invitationId)
+    {
+        if (!IsAuthenticated(true))
+        {
+            return;
+        }
+
+        onRoomSetup.Invoke();
+        Client.RealTime.AcceptInvitation(invitationId, this);
+    }
 
     public void OnRoomSetupProgress(float percent)
     {
@@ -30,10 +74,22 @@ public sealed partial class PlayGamesScript
         {
             IsMultiplayer = true;
             ResetGame();
-            roomParticipants.Clear();
-            roomParticipants.AddRange(Client.RealTime.GetConnectedParticipants());
+            var connected = Client.RealTime.GetConnectedParticipants();
             string? self = LocalParticipant?.ParticipantId;
-            IsServer = roomParticipants.Count > 0 && string.Equals(roomParticipants[0].ParticipantId, self, StringComparison.Ordinal);
+            IsServer = connected.Count > 0 && string.Equals(connected[0].ParticipantId, self, StringComparison.Ordinal);
+
+            // Only this room's records: the departure handling makes the first remaining one the server.
+            participants.Clear();
+            for (int i = 0; i < connected.Count; i++)
+            {
+                var participant = connected[i];
+                string id = participant.ParticipantId;
+                bool local = string.Equals(id, self, StringComparison.Ordinal);
+                var ball = SpawnBall(i, id, ShownName(participant.DisplayName));
+                participants.Add(new ParticipantPlayer2(participant, id, ball, local, i == 0));
+            }
+
+            ParticipantsChanged?.Invoke(this);
             onRoomConnected.Invoke();
         }
 
@@ -55,18 +111,22 @@ public sealed partial class PlayGamesScript
 
     public void OnPeersDisconnected(string[] participantIds)
     {
-        for (int i = 0; i < roomParticipants.Count; i++)
+        string? self = LocalParticipant?.ParticipantId;
+        for (int i = 0; i < participants.Count; i++)
         {
-            var leaver = roomParticipants[i];
-            if (Array.IndexOf(participantIds, leaver.ParticipantId) < 0
-                || string.Equals(leaver.ParticipantId, LocalParticipant?.ParticipantId, StringComparison.Ordinal))
+            var leaver = participants[i];
+
+            // This phone's own player never leaves its own room by a peer's report.
+            if (Array.IndexOf(participantIds, leaver.ParticipantId) < 0 || leaver.IsLocalPlayer
+                || string.Equals(leaver.ParticipantId, self, StringComparison.Ordinal))
             {
                 continue;
             }
 
+            World.Destroy(leaver.Instance);
             if (!loseLocalPlayer && !loseEnnemyPlayer)
             {
-                onError.Invoke(string.Format(CultureInfo.InvariantCulture, "{0} left the game", leaver.DisplayName));
+                onError.Invoke(string.Format(CultureInfo.InvariantCulture, "{0} left the game", leaver.Participant.DisplayName));
             }
 
             if (!(loseLocalPlayer && loseEnnemyPlayer))
@@ -74,14 +134,71 @@ public sealed partial class PlayGamesScript
                 Lose(false);
             }
 
-            if (i == 0)
+            if (leaver.IsServer)
             {
-                // The server left: the one who stays leads now, so the bonuses go on appearing for them.
-                roomParticipants.RemoveAt(i--);
+                // The phone that stays leads now, so the bonuses go on appearing while it plays on alone.
+                participants.RemoveAt(i--);
                 onServerLeft.Invoke(leaver.ParticipantId);
-                IsServer = roomParticipants.Count > 0 && string.Equals(roomParticipants[0].ParticipantId, LocalParticipant?.ParticipantId, StringComparison.Ordinal);
-                World.FindOne<Clock>()?.StartClock();
+                if (participants.Count > 0)
+                {
+                    participants[0].IsServer = true;
+                    IsServer = participants[0].IsLocalPlayer;
+                }
+
+                World.FindOne<IMatchClock>()?.StartClock();
             }
+
+            ParticipantsChanged?.Invoke(this);
+        }
+    }
+
+    /// <summary>A display name as the ball shows it: every decimal digit removed.</summary>
+    internal static string ShownName(string displayName) => Digits().Replace(displayName, string.Empty);
+
+    [GeneratedRegex(@"\d")]
+    private static partial Regex Digits();
+
+    private SceneObject? SpawnBall(int index, string participantId, string name)
+    {
+        if (player is null)
+        {
+            Log.Info("The game-services facade has no ball template, so the match has no balls");
+            return null;
+        }
+
+        // The first participant's ball stands left of the centre, the second's right.
+        var ball = player.Instantiate(new Vector3(index - 0.5f, 0f, 0f));
+        if (ball is null)
+        {
+            return null;
+        }
+
+        if (ball.GetComponent<MultiplayerIdentity>() is { } identity)
+        {
+            identity.ParticipantId = participantId;
+        }
+        else
+        {
+            Log.Error($"The ball template '{player.Name}' has no MultiplayerIdentity", ball);
+        }
+
+        SetFirstLabel(ball, name);
+        return ball;
+    }
+
+    private void SetFirstLabel(SceneObject ball, string name)
+    {
+        if (ball.GetComponentsInSelfAndActiveDescendants<Text>() is [var text, ..])
+        {
+            text.SetText(name);
+        }
+        else if (ball.GetComponentsInSelfAndActiveDescendants<WorldText>() is [var worldText, ..])
+        {
+            worldText.Text = name;
+        }
+        else
+        {
+            Log.Error($"The ball template '{player!.Name}' has no text label for the player's name", ball);
         }
     }
 }

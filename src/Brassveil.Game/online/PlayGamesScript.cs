@@ -1,4 +1,5 @@
 using Brassveil.Game.Platform;
+using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Online;
@@ -11,6 +12,13 @@ public sealed partial class PlayGamesScript : Component, IRealTimeRoomListener
 {
     [Setting]
     private bool showWaitingRoom;
+
+    /// <summary>The match ball: one copy per participant, with a MultiplayerIdentity and a text label for the name.</summary>
+    [Setting]
+    private Template? player;
+
+    [Setting]
+    private User? user;
 
     public StringEvent onError = new();
     public GameEvent onNotConnected = new();
@@ -34,6 +42,7 @@ public sealed partial class PlayGamesScript : Component, IRealTimeRoomListener
     public const int maxOpponents = 1;
     public const int gameVariant = 0;
 
+    private readonly MatchMessageBuffer messageBuffer = new();
     private bool waitingRoom;
     private IGameServicesClient? client;
     private bool ownsSingleton;
@@ -61,12 +70,31 @@ public sealed partial class PlayGamesScript : Component, IRealTimeRoomListener
         Client.RealTime.SendMessageToAll(false, MatchMessage.Encode(data));
     }
 
+    /// <summary>The reused buffer for the next match message; null outside a match, where nothing is sent.</summary>
+    internal MatchMessageBuffer? BeginMessage(DataStreamType kind) => IsMultiplayer ? messageBuffer.Begin(kind) : null;
+
+    /// <summary>Sends what <see cref="BeginMessage"/> started, unreliable, to every other participant.</summary>
+    internal void Send(MatchMessageBuffer message)
+    {
+        if (IsMultiplayer)
+        {
+            Client.RealTime.SendMessageToAll(false, message.Written);
+        }
+    }
+
     public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
     {
         // A peer's bytes are outside input: anything that cannot be a match message goes no further.
         if (!MatchMessage.IsPlausible(data))
         {
             Log.Error($"A match message from '{senderId}' was dropped: {data?.Length ?? 0} bytes that are not a short line of text", SceneObject);
+            return;
+        }
+
+        // Out of a room a message is one that was under way as the match ended: applied now, a
+        // late opponent score would show as this player's own.
+        if (!IsMultiplayer)
+        {
             return;
         }
 
@@ -91,6 +119,7 @@ public sealed partial class PlayGamesScript : Component, IRealTimeRoomListener
 
         onSceneLoaded = OnSceneLoaded;
         World.Scenes.SceneLoaded += onSceneLoaded;
+        ListenToClient();
     }
 
     protected override void OnDestroyed()
@@ -101,6 +130,7 @@ public sealed partial class PlayGamesScript : Component, IRealTimeRoomListener
         }
 
         World.Scenes.SceneLoaded -= onSceneLoaded;
+        StopListeningToClient();
         World.ReleaseSingleton(typeof(PlayGamesScript));
     }
 

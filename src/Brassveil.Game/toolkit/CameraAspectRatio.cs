@@ -9,8 +9,6 @@ namespace Brassveil.Game.Toolkit;
 /// </summary>
 public sealed class CameraAspectRatio : Component
 {
-    private const float Pi = 3.1415927f;
-
     private Camera? cam;
 
     /// <summary>Narrows the view by <paramref name="value"/> (a negative value widens it) over 1 s, after 1 s.</summary>
@@ -42,15 +40,10 @@ public sealed class CameraAspectRatio : Component
     private IEnumerator ZoomRoutine(Camera camera, float value, float duration, float delay)
     {
         yield return Wait.Seconds(delay);
-        float fadeStartTime = Clock.Time;
-        float fadeEndTime = fadeStartTime + duration;
         float fadeStartValue = camera.OrthographicSize;
         float fadeTargetValue = fadeStartValue - value;
-        while (Clock.Time < fadeEndTime)
-        {
-            float fadeTime = (Clock.Time - fadeStartTime) / duration;
-            camera.OrthographicSize = fadeStartValue + ((fadeTargetValue - fadeStartValue) * MathF.Sin(fadeTime * Pi / 2f));
-            yield return null;
-        }
+
+        // No final write: the size stays at the last eased value, just short of the target.
+        yield return StartTween(duration, Easing.SineOut, f => camera.OrthographicSize = fadeStartValue + ((fadeTargetValue - fadeStartValue) * f));
     }
 }

@@ -1,7 +1,7 @@
 namespace Brassveil.Runtime;
 
 /// <summary>A scene authored as <c>assets/scenes/&lt;Name&gt;.json</c>, read afresh at every load.</summary>
-public sealed class JsonSceneSource : ISceneSource
+public sealed class JsonSceneSource : IStagedSceneSource
 {
     private readonly SceneDataLoader loader;
 
@@ -14,4 +14,6 @@ public sealed class JsonSceneSource : ISceneSource
     public string Name { get; }
 
     public void Build(World world, Scene scene) => loader.BuildScene(Name, scene);
+
+    public ISceneBuild Prepare(Scene scene) => loader.StartBuild(loader.ParseScene(Name), scene);
 }

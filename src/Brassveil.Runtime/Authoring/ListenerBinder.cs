@@ -26,6 +26,17 @@ internal static class ListenerBinder
             field.SetValue(owner, evt);
         }
 
+        BindInto(loader, evt, list);
+    }
+
+    /// <summary>Adds the listeners of <paramref name="list"/> to an event that is not a field of its own (one inside a record or an array).</summary>
+    public static void BindInto(SceneDataLoader loader, IBindableEvent evt, JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            throw new JsonException("listeners are written as an array of { \"target\", \"component\", \"method\" }");
+        }
+
         var (argTypes, addListener) = Signature(evt.GetType());
         int index = 0;
         foreach (var entry in list.EnumerateArray())

@@ -245,9 +245,19 @@ public sealed partial class SceneDataLoader
     /// <summary>Settings and listeners go in once every object of the build exists; then the build comes alive.</summary>
     private void Finish(Build build)
     {
-        foreach (var p in build.Pending)
+        foreach (var _ in FinishInSteps(build))
         {
+        }
+    }
+
+    /// <summary><see cref="Finish"/> a component at a time, for a scene built over several frames.</summary>
+    private IEnumerable<int> FinishInSteps(Build build)
+    {
+        for (int i = 0; i < build.Pending.Count; i++)
+        {
+            var p = build.Pending[i];
             ApplyFields(p.Component, p.Settings, p.Scope);
+            yield return i;
         }
 
         foreach (var (o, active) in build.Deferred)

@@ -26,13 +26,14 @@ public sealed partial class SceneDataLoader
         World = world;
         AssetsFolder = assetsFolder;
         Catalog = catalog;
-        Options = FieldJson.CreateStrictOptions(
+        Options = FieldJson.CreateAuthoringOptions(
             new JsonStringEnumConverter(),
             new Vector2ArrayConverter(),
             new Vector3ArrayConverter(),
             new QuaternionEulerConverter(),
             new ColorHexConverter(),
-            new ReferenceConverterFactory(this));
+            new ReferenceConverterFactory(this),
+            new EventConverterFactory(this));
     }
 
     public World World { get; }
@@ -217,6 +218,15 @@ public sealed partial class SceneDataLoader
 
     internal void BuildScene(string name, Scene scene)
     {
+        var build = StartBuild(ParseScene(name), scene);
+        while (build.Step())
+        {
+        }
+    }
+
+    /// <summary>Reads and checks a scene's file and every template it uses; touches nothing of the world, so it may run on any thread.</summary>
+    internal ParsedScene ParseScene(string name)
+    {
         string file = $"scenes/{name}.json";
         if (!IsSafeName(name))
         {
@@ -237,7 +247,7 @@ public sealed partial class SceneDataLoader
             }
         }
 
-        var build = new Build();
+        var entries = new List<JsonElement>();
         if (root.TryGetProperty("objects", out var objects))
         {
             if (objects.ValueKind != JsonValueKind.Array)
@@ -245,12 +255,50 @@ public sealed partial class SceneDataLoader
                 throw new SceneDataException(file, null, null, "objects", "expected an array of objects");
             }
 
-            foreach (var entry in objects.EnumerateArray())
-            {
-                BuildObject(entry, null, scene, file, null, build, outermost: true, uniqueName: true);
-            }
+            entries.AddRange(objects.EnumerateArray());
         }
 
-        Finish(build);
+        var parsed = new ParsedScene(file, entries);
+        foreach (var entry in entries)
+        {
+            ReadTemplatesUsed(entry, parsed.Templates);
+        }
+
+        return parsed;
+    }
+
+    // The build reports a missing or broken template where it is used; here it is only left out.
+    private void ReadTemplatesUsed(JsonElement entry, Dictionary<string, JsonElement> into)
+    {
+        if (entry.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in entry.EnumerateObject())
+            {
+                if (p.Name == "template" && p.Value.ValueKind == JsonValueKind.String
+                    && p.Value.GetString() is { } name && !into.ContainsKey(name) && HasTemplate(name))
+                {
+                    try
+                    {
+                        var template = ReadFile($"templates/{name}.json");
+                        into[name] = template;
+                        ReadTemplatesUsed(template, into);
+                    }
+                    catch (SceneDataException)
+                    {
+                    }
+                }
+                else
+                {
+                    ReadTemplatesUsed(p.Value, into);
+                }
+            }
+        }
+        else if (entry.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in entry.EnumerateArray())
+            {
+                ReadTemplatesUsed(item, into);
+            }
+        }
     }
 }

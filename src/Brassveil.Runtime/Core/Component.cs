@@ -62,6 +62,10 @@ public abstract class Component
     /// <summary>Starts a timed routine owned by this component; its first step runs before this returns.</summary>
     public Routine? StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
+    /// <summary>Starts a one-off <see cref="Tween"/>; keep a <see cref="Tween"/> instead for an effect that restarts often.</summary>
+    public Routine? StartTween(float seconds, Func<float, float> easing, Action<float> setter, Action? onEnd = null) =>
+        new Tween(this, easing, setter, onEnd).Play(seconds);
+
     public void StopRoutine(Routine? routine)
     {
         if (routine is not null)

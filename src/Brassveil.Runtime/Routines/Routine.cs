@@ -11,12 +11,15 @@ public sealed class Routine
         Body = body;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; internal set; }
 
     /// <summary>False once the routine has run to its end or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 
-    internal IEnumerator Body { get; }
+    internal IEnumerator Body { get; set; }
+
+    /// <summary>True while the body's step runs; an end then waits for the step to return before disposing it.</summary>
+    internal bool Stepping { get; set; }
 
     internal WaitKind Kind { get; set; }
 
@@ -29,7 +32,16 @@ public sealed class Routine
     internal IAsyncOperation? AwaitedOperation { get; set; }
 
     /// <summary>Routines waiting for this one to end, in the order they began to wait; made on first use.</summary>
-    internal List<Routine>? Waiters { get; set; }
+    internal List<WaitingRoutine>? Waiters { get; set; }
+
+    /// <summary>Counts the runs of a reused handle, so an entry left in a wait list by an earlier run is skipped.</summary>
+    internal int Run { get; set; }
+}
+
+/// <summary>A routine's place in a wait list, for the run that took it.</summary>
+internal readonly record struct WaitingRoutine(Routine Routine, int Run)
+{
+    public bool IsCurrent => Routine.IsRunning && Routine.Run == Run;
 }
 
 internal enum WaitKind

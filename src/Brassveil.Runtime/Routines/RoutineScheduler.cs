@@ -12,12 +12,12 @@ public sealed class RoutineScheduler
     private const double TimeEpsilon = 1e-6;
 
     private readonly World world;
-    private List<Routine> frameWaiters = [];
-    private List<Routine> frameProcessing = [];
-    private List<Routine> endOfFrameWaiters = [];
-    private List<Routine> endOfFrameProcessing = [];
-    private List<Routine> physicsWaiters = [];
-    private List<Routine> physicsProcessing = [];
+    private List<WaitingRoutine> frameWaiters = [];
+    private List<WaitingRoutine> frameProcessing = [];
+    private List<WaitingRoutine> endOfFrameWaiters = [];
+    private List<WaitingRoutine> endOfFrameProcessing = [];
+    private List<WaitingRoutine> physicsWaiters = [];
+    private List<WaitingRoutine> physicsProcessing = [];
     private readonly Dictionary<Component, List<Routine>> byOwner = [];
     private readonly Stack<List<Routine>> ownerListPool = new();
 
@@ -26,15 +26,35 @@ public sealed class RoutineScheduler
     /// <summary>Number of routines currently running.</summary>
     public int RunningCount { get; private set; }
 
-    public Routine? Start(Component owner, IEnumerator body)
+    public Routine? Start(Component owner, IEnumerator body) => Start(owner, body, null);
+
+    /// <summary>
+    /// Starts <paramref name="body"/>, reusing <paramref name="reuse"/> as its handle when that one has
+    /// ended, so an effect restarted on every bounce allocates nothing. Only the handle's keeper may pass it.
+    /// </summary>
+    internal Routine? Start(Component owner, IEnumerator body, Routine? reuse)
     {
         if (!owner.SceneObject.ActiveInHierarchy || owner.IsDestroyed)
         {
             world.Log.Error($"Routine '{body.GetType().Name}' could not be started because '{owner.SceneObject.Name}' is inactive", owner.SceneObject);
+            Dispose(body, owner);
             return null;
         }
 
-        var routine = new Routine(owner, body);
+        Routine routine;
+        if (reuse is { IsRunning: false, Stepping: false })
+        {
+            routine = reuse;
+            routine.Owner = owner;
+            routine.Body = body;
+            routine.IsRunning = true;
+            routine.Run++;
+        }
+        else
+        {
+            routine = new Routine(owner, body);
+        }
+
         if (!byOwner.TryGetValue(owner, out var owned))
         {
             owned = ownerListPool.Count > 0 ? ownerListPool.Pop() : [];
@@ -82,7 +102,7 @@ public sealed class RoutineScheduler
             return;
         }
 
-        foreach (var list in (ReadOnlySpan<List<Routine>>)[frameWaiters, frameProcessing, physicsWaiters, physicsProcessing, endOfFrameWaiters, endOfFrameProcessing])
+        foreach (var list in (ReadOnlySpan<List<WaitingRoutine>>)[frameWaiters, frameProcessing, physicsWaiters, physicsProcessing, endOfFrameWaiters, endOfFrameProcessing])
         {
             list.EnsureCapacity(count);
         }
@@ -95,11 +115,13 @@ public sealed class RoutineScheduler
         double now = world.Clock.TimeExact;
         for (int i = 0; i < frameProcessing.Count; i++)
         {
-            var r = frameProcessing[i];
-            if (!r.IsRunning)
+            var entry = frameProcessing[i];
+            if (!entry.IsCurrent)
             {
                 continue;
             }
+
+            var r = entry.Routine;
 
             bool due = r.WaitFrame < frame && r.Kind switch
             {
@@ -114,7 +136,7 @@ public sealed class RoutineScheduler
             }
             else
             {
-                frameWaiters.Add(r);
+                frameWaiters.Add(entry);
             }
         }
 
@@ -125,14 +147,14 @@ public sealed class RoutineScheduler
 
     internal void ResumePhysicsWaiters() => ResumeAll(ref physicsWaiters, ref physicsProcessing);
 
-    private void ResumeAll(ref List<Routine> waiters, ref List<Routine> processing)
+    private void ResumeAll(ref List<WaitingRoutine> waiters, ref List<WaitingRoutine> processing)
     {
         (processing, waiters) = (waiters, processing);
         for (int i = 0; i < processing.Count; i++)
         {
-            if (processing[i].IsRunning)
+            if (processing[i].IsCurrent)
             {
-                Step(processing[i]);
+                Step(processing[i].Routine);
             }
         }
 
@@ -142,6 +164,7 @@ public sealed class RoutineScheduler
     private void Step(Routine r)
     {
         bool more;
+        r.Stepping = true;
         try
         {
             more = r.Body.MoveNext();
@@ -151,10 +174,15 @@ public sealed class RoutineScheduler
             world.Log.Error($"Routine '{r.Body.GetType().Name}' failed: {e}", r.Owner.SceneObject);
             more = false;
         }
+        finally
+        {
+            r.Stepping = false;
+        }
 
         if (!r.IsRunning)
         {
-            // Stopped from inside its own step.
+            // Stopped from inside its own step: an iterator cannot be disposed while it runs, so now.
+            Dispose(r.Body, r.Owner);
             return;
         }
 
@@ -173,7 +201,6 @@ public sealed class RoutineScheduler
             case WaitSeconds s:
                 // A NaN length (a division by zero upstream) waits one frame rather than forever.
                 r.ResumeAt = world.Clock.TimeExact + (float.IsNaN(s.Duration) ? 0f : s.Duration);
-                s.Return();
                 Enqueue(r, WaitKind.Seconds, frameWaiters);
                 break;
             case Routine other:
@@ -184,7 +211,7 @@ public sealed class RoutineScheduler
                 else
                 {
                     r.Kind = WaitKind.Routine;
-                    (other.Waiters ??= []).Add(r);
+                    (other.Waiters ??= []).Add(new WaitingRoutine(r, r.Run));
                 }
 
                 break;
@@ -194,7 +221,7 @@ public sealed class RoutineScheduler
                 if (child is { IsRunning: true })
                 {
                     r.Kind = WaitKind.Routine;
-                    (child.Waiters ??= []).Add(r);
+                    (child.Waiters ??= []).Add(new WaitingRoutine(r, r.Run));
                 }
                 else
                 {
@@ -218,10 +245,10 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static void Enqueue(Routine r, WaitKind kind, List<Routine> list)
+    private static void Enqueue(Routine r, WaitKind kind, List<WaitingRoutine> list)
     {
         r.Kind = kind;
-        list.Add(r);
+        list.Add(new WaitingRoutine(r, r.Run));
     }
 
     private void End(Routine r)
@@ -229,6 +256,12 @@ public sealed class RoutineScheduler
         r.IsRunning = false;
         r.AwaitedOperation = null;
         RunningCount--;
+
+        // Disposing runs the body's pending finally blocks, whether it ran out, failed or was stopped.
+        if (!r.Stepping)
+        {
+            Dispose(r.Body, r.Owner);
+        }
         if (byOwner.TryGetValue(r.Owner, out var owned))
         {
             owned.Remove(r);
@@ -245,11 +278,28 @@ public sealed class RoutineScheduler
             r.Waiters = null;
             foreach (var waiter in waiters)
             {
-                if (waiter.IsRunning && waiter.Kind == WaitKind.Routine)
+                if (waiter.IsCurrent && waiter.Routine.Kind == WaitKind.Routine)
                 {
-                    Step(waiter);
+                    Step(waiter.Routine);
                 }
             }
+        }
+    }
+
+    private void Dispose(IEnumerator body, Component owner)
+    {
+        if (body is not IDisposable disposable)
+        {
+            return;
+        }
+
+        try
+        {
+            disposable.Dispose();
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Routine '{body.GetType().Name}' failed while ending: {e}", owner.SceneObject);
         }
     }
 }

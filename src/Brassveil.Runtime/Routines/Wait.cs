@@ -17,52 +17,45 @@ public abstract class Wait
     /// <summary>Resume on the next frame.</summary>
     public static readonly Wait NextFrame = new Marker();
 
-    /// <summary>Resume on the first frame at which this much game time has passed; 0 or less resumes next frame.</summary>
-    public static WaitSeconds Seconds(float seconds) => WaitSeconds.Rent(seconds);
+    /// <summary>
+    /// Resume on the first frame at which this much game time has passed; 0 or less resumes next frame.
+    /// The wait is immutable and shared by every caller asking for the same length, so it may be kept
+    /// and yielded again and again; asking again for a recent length allocates nothing.
+    /// </summary>
+    public static WaitSeconds Seconds(float seconds) => WaitSeconds.Shared(seconds);
 
     private sealed class Marker : Wait
     {
     }
 }
 
-/// <summary>A wait of game seconds. Those from <see cref="Wait.Seconds"/> go back to a pool once read, so waiting allocates nothing.</summary>
+/// <summary>An immutable wait of game seconds.</summary>
 public sealed class WaitSeconds : Wait
 {
-    [ThreadStatic]
-    private static Stack<WaitSeconds>? pool;
+    // Direct-mapped by the length's bits: a handful of fixed lengths each keep their slot, and a
+    // length drawn at random takes one over. A wait that loses its slot stays valid for whoever holds it.
+    private const int SharedSlots = 256;
 
-    /// <summary>A wait that may be yielded again and again; it is never pooled.</summary>
+    [ThreadStatic]
+    private static WaitSeconds?[]? shared;
+
     public WaitSeconds(float seconds) => Duration = seconds;
 
-    private WaitSeconds(float seconds, bool pooled)
+    public float Duration { get; }
+
+    internal static WaitSeconds Shared(float seconds)
     {
-        Duration = seconds;
-        Pooled = pooled;
-    }
-
-    public float Duration { get; private set; }
-
-    internal bool Pooled { get; }
-
-    internal static WaitSeconds Rent(float seconds)
-    {
-        pool ??= new Stack<WaitSeconds>();
-        if (pool.TryPop(out var w))
+        shared ??= new WaitSeconds?[SharedSlots];
+        uint bits = BitConverter.SingleToUInt32Bits(seconds);
+        int slot = (int)((bits ^ (bits >> 11) ^ (bits >> 19)) & (SharedSlots - 1));
+        var w = shared[slot];
+        if (w is null || BitConverter.SingleToUInt32Bits(w.Duration) != bits)
         {
-            w.Duration = seconds;
-            return w;
+            w = new WaitSeconds(seconds);
+            shared[slot] = w;
         }
 
-        return new WaitSeconds(seconds, pooled: true);
-    }
-
-    internal void Return()
-    {
-        if (Pooled)
-        {
-            pool ??= new Stack<WaitSeconds>();
-            pool.Push(this);
-        }
+        return w;
     }
 }
 

@@ -16,3 +16,23 @@ public sealed class CodeScene(string name, Action<World, Scene> build) : ISceneS
 
     public void Build(World world, Scene scene) => build(world, scene);
 }
+
+/// <summary>A scene whose data is read and parsed away from the frame thread, then built over several frames.</summary>
+public interface IStagedSceneSource : ISceneSource
+{
+    /// <summary>
+    /// Reads and parses the scene's data for a build into <paramref name="scene"/>. Runs on a worker
+    /// thread, so it touches nothing of the world; the returned build runs on the frame thread.
+    /// </summary>
+    ISceneBuild Prepare(Scene scene);
+}
+
+/// <summary>A scene being built on the frame thread, a piece at a time; its objects stay dormant until the load activates the scene.</summary>
+public interface ISceneBuild
+{
+    /// <summary>Share of the building done, from 0 to 1.</summary>
+    float Progress { get; }
+
+    /// <summary>Builds the next piece; false once nothing is left to build.</summary>
+    bool Step();
+}

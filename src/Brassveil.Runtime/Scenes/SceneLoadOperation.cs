@@ -1,8 +1,9 @@
 namespace Brassveil.Runtime;
 
 /// <summary>
-/// A scene load in progress. Progress climbs from 0 to 0.9 over a few frames; with activation
-/// held it stays at 0.9; once allowed, the scene activates and the operation is done (progress 1).
+/// A scene load in progress. Its data is read and parsed in the background, then its objects are
+/// built a piece at a time on the frame thread; progress climbs from 0 to 0.9 with that work. With
+/// activation held it stays at 0.9; once allowed, the scene activates and the operation is done (progress 1).
 /// </summary>
 public sealed class SceneLoadOperation : IAsyncOperation
 {
@@ -11,6 +12,7 @@ public sealed class SceneLoadOperation : IAsyncOperation
         Source = source;
         BuildIndex = buildIndex;
         Mode = mode;
+        Target = new Scene(source.Name, buildIndex);
     }
 
     public float Progress { get; internal set; }
@@ -30,5 +32,13 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     internal int BuildIndex { get; }
 
-    internal int FramesLoaded { get; set; }
+    /// <summary>The scene being built, dormant until the load activates it.</summary>
+    internal Scene Target { get; }
+
+    /// <summary>The background read and parse of a staged source; null for a source built in one piece.</summary>
+    internal Task<ISceneBuild>? Preparing { get; set; }
+
+    internal ISceneBuild? Building { get; set; }
+
+    internal bool Built { get; set; }
 }

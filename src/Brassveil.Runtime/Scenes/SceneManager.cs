@@ -1,13 +1,24 @@
+using System.Diagnostics;
+
 namespace Brassveil.Runtime;
 
 /// <summary>
 /// The build list and the loaded scenes. Index 0 of the build list is the menu scene. Loads run
-/// over several frames in the frame loop's scene step and raise <see cref="SceneLoaded"/> when done.
+/// over several frames in the frame loop's scene step and raise <see cref="SceneLoaded"/> when done:
+/// a staged scene's data is parsed on a worker thread while frames go on, its objects are built a
+/// piece at a time, and the scene activates on a later frame than the one that finished the building.
 /// </summary>
 public sealed class SceneManager
 {
-    /// <summary>Frames a load spends before it reaches 0.9, so loading screens have something to show.</summary>
-    public const int LoadFrames = 3;
+    /// <summary>Pieces of a scene built per frame when no <see cref="BuildBudget"/> is set.</summary>
+    public const int BuildStepsPerFrame = 8;
+
+    /// <summary>A <see cref="BuildBudget"/> for frames on the wall clock: well inside a 60 Hz frame.</summary>
+    public static readonly TimeSpan FrameBuildBudget = TimeSpan.FromMilliseconds(3);
+
+    // The share of a load's progress that the background parse stands for; building takes it on to 0.9.
+    private const float ParsedProgress = 0.1f;
+    private const float BuiltProgress = 0.9f;
 
     private readonly World world;
     private readonly List<ISceneSource> buildList = [];
@@ -27,6 +38,13 @@ public sealed class SceneManager
     public Scene? ActiveScene { get; private set; }
 
     public string ActiveSceneName => ActiveScene?.Name ?? string.Empty;
+
+    /// <summary>
+    /// Time a frame may spend building loads. Null (the default) builds a fixed number of pieces per
+    /// frame and waits for the background parse on the load's first frame, so a seeded run on a
+    /// fixed clock activates its scenes on the same frames every time. A windowed host sets a budget.
+    /// </summary>
+    public TimeSpan? BuildBudget { get; set; }
 
     /// <summary>Registers the scenes in build order; the first is the menu scene.</summary>
     public void SetBuildList(IEnumerable<ISceneSource> scenes)
@@ -56,6 +74,16 @@ public sealed class SceneManager
         }
 
         var op = new SceneLoadOperation(buildList[index], index, mode);
+        if (op.Source is IStagedSceneSource staged)
+        {
+            var target = op.Target;
+            op.Preparing = Task.Run(() => staged.Prepare(target));
+        }
+        else
+        {
+            op.Building = new WholeSceneBuild(world, op.Source, op.Target);
+        }
+
         pending.Add(op);
         return op;
     }
@@ -76,6 +104,7 @@ public sealed class SceneManager
         }
 
         var op = new SceneLoadOperation(buildList[index], index, mode);
+        BuildNow(op);
         Activate(op);
         return op.Scene;
     }
@@ -84,6 +113,7 @@ public sealed class SceneManager
     public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
     {
         var op = new SceneLoadOperation(source, BuildIndexOf(source.Name), mode);
+        BuildNow(op);
         Activate(op);
         return op.Scene!;
     }
@@ -127,16 +157,83 @@ public sealed class SceneManager
 
     internal void Advance()
     {
+        long deadline = BuildBudget is { } budget ? Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency) : 0;
+        int steps = BuildStepsPerFrame;
         for (int i = 0; i < pending.Count; i++)
         {
             var op = pending[i];
-            op.FramesLoaded++;
-            op.Progress = Math.Min(0.9f, 0.9f * op.FramesLoaded / LoadFrames);
-            if (op.FramesLoaded >= LoadFrames && op.AllowSceneActivation)
+            if (op.Built)
             {
-                pending.RemoveAt(i--);
-                Activate(op);
+                if (op.AllowSceneActivation)
+                {
+                    pending.RemoveAt(i--);
+                    Activate(op);
+                }
+
+                continue;
             }
+
+            if (op.Building is null && !TakePrepared(op))
+            {
+                continue;
+            }
+
+            var build = op.Building!;
+            try
+            {
+                bool more = true;
+                while (more && (BuildBudget is null ? steps-- > 0 : Stopwatch.GetTimestamp() < deadline))
+                {
+                    more = build.Step();
+                }
+
+                op.Built = !more;
+            }
+            catch (Exception e)
+            {
+                world.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+                op.Built = true;
+            }
+
+            op.Progress = op.Built ? BuiltProgress : ParsedProgress + ((BuiltProgress - ParsedProgress) * Math.Clamp(build.Progress, 0f, 1f));
+        }
+    }
+
+    /// <summary>Takes the background parse's build once it is there; without a budget the frame waits for it.</summary>
+    private bool TakePrepared(SceneLoadOperation op)
+    {
+        var preparing = op.Preparing!;
+        if (!preparing.IsCompleted && BuildBudget is not null)
+        {
+            return false;
+        }
+
+        try
+        {
+            // Waiting on the handle, not the task, so a parse not yet begun is not pulled onto this thread.
+            ((IAsyncResult)preparing).AsyncWaitHandle.WaitOne();
+            op.Building = preparing.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
+            op.Building = new WholeSceneBuild(world, null, op.Target);
+        }
+
+        op.Preparing = null;
+        op.Progress = ParsedProgress;
+        return true;
+    }
+
+    private void BuildNow(SceneLoadOperation op)
+    {
+        try
+        {
+            op.Source.Build(world, op.Target);
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Scene '{op.SceneName}' failed to build: {e.Message}");
         }
     }
 
@@ -153,16 +250,7 @@ public sealed class SceneManager
             }
         }
 
-        var scene = new Scene(op.Source.Name, op.BuildIndex);
-        try
-        {
-            op.Source.Build(world, scene);
-        }
-        catch (Exception e)
-        {
-            world.Log.Error($"Scene '{scene.Name}' failed to build: {e.Message}");
-        }
-
+        var scene = op.Target;
         loaded.Add(scene);
         if (op.Mode == SceneLoadMode.Single || ActiveScene is null || ActiveScene == survivors)
         {
@@ -180,5 +268,24 @@ public sealed class SceneManager
         op.Progress = 1f;
         op.IsDone = true;
         SceneLoaded?.Invoke(scene, op.Mode);
+    }
+
+    /// <summary>A source without stages, built whole in one piece (null: a failed parse, nothing to build).</summary>
+    private sealed class WholeSceneBuild(World world, ISceneSource? source, Scene scene) : ISceneBuild
+    {
+        private bool done;
+
+        public float Progress => done ? 1f : 0f;
+
+        public bool Step()
+        {
+            if (!done)
+            {
+                done = true;
+                source?.Build(world, scene);
+            }
+
+            return false;
+        }
     }
 }

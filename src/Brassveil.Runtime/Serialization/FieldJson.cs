@@ -29,7 +29,13 @@ public static class FieldJson
     /// <summary>Like <see cref="CreateOptions"/>, but a key that names no field fails the read: authored data is checked, saved data is not.</summary>
     public static JsonSerializerOptions CreateStrictOptions(params JsonConverter[] converters) => Create(JsonUnmappedMemberHandling.Disallow, converters);
 
-    private static JsonSerializerOptions Create(JsonUnmappedMemberHandling unmapped, JsonConverter[] converters)
+    /// <summary>
+    /// Like <see cref="CreateStrictOptions"/>, and a record's bindable event fields are keys too, for
+    /// scene data that wires events inside records (a converter among <paramref name="converters"/> binds them).
+    /// </summary>
+    public static JsonSerializerOptions CreateAuthoringOptions(params JsonConverter[] converters) => Create(JsonUnmappedMemberHandling.Disallow, converters, withEvents: true);
+
+    private static JsonSerializerOptions Create(JsonUnmappedMemberHandling unmapped, JsonConverter[] converters, bool withEvents = false)
     {
         var options = new JsonSerializerOptions
         {
@@ -38,7 +44,7 @@ public static class FieldJson
             Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
             AllowTrailingCommas = false,
             NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
-            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { ApplyFieldRules } },
+            TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { info => ApplyFieldRules(info, withEvents) } },
         };
         foreach (var c in converters)
         {
@@ -76,7 +82,9 @@ public static class FieldJson
     }
 
     /// <summary>The fields that make up a record, in key order.</summary>
-    public static IEnumerable<FieldInfo> SerializedFields(Type type)
+    public static IEnumerable<FieldInfo> SerializedFields(Type type) => SerializedFields(type, withEvents: false);
+
+    private static IEnumerable<FieldInfo> SerializedFields(Type type, bool withEvents)
     {
         var chain = new Stack<Type>();
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -88,7 +96,7 @@ public static class FieldJson
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (IsSerialized(f))
+                if (IsSerialized(f) || (withEvents && IsEventField(f)))
                 {
                     yield return f;
                 }
@@ -104,7 +112,10 @@ public static class FieldJson
         && !typeof(Delegate).IsAssignableFrom(f.FieldType)
         && (f.IsPublic || f.IsDefined(typeof(SettingAttribute), inherit: true));
 
-    private static void ApplyFieldRules(JsonTypeInfo info)
+    private static bool IsEventField(FieldInfo f) =>
+        typeof(IBindableEvent).IsAssignableFrom(f.FieldType) && !f.IsInitOnly && (f.IsPublic || f.IsDefined(typeof(SettingAttribute), inherit: true));
+
+    private static void ApplyFieldRules(JsonTypeInfo info, bool withEvents)
     {
         if (info.Kind != JsonTypeInfoKind.Object || IsFrameworkType(info.Type))
         {
@@ -112,13 +123,13 @@ public static class FieldJson
         }
 
         info.Properties.Clear();
-        foreach (var field in SerializedFields(info.Type))
+        foreach (var field in SerializedFields(info.Type, withEvents && !typeof(Component).IsAssignableFrom(info.Type)))
         {
             var p = info.CreateJsonPropertyInfo(field.FieldType, field.Name);
             var fallback = NullReplacement(field.FieldType);
             p.Get = fallback is null ? field.GetValue : o => field.GetValue(o) ?? fallback();
             p.Set = fallback is null ? field.SetValue : (o, v) => field.SetValue(o, v ?? fallback());
-            if (IsRecord(field.FieldType))
+            if (IsRecord(field.FieldType) && !typeof(IBindableEvent).IsAssignableFrom(field.FieldType))
             {
                 // Nested records are overwritten key by key like the root, not replaced. Populating
                 // reads the field and never sets it, so a null field gets its fresh record first;

@@ -6,8 +6,15 @@ namespace Brassveil.Game.Tests.Arena;
 
 public sealed class ClockMessageTests
 {
-    private static void Receive(TestArena arena, string text) =>
+    private static void Receive(TestArena arena, string text)
+    {
+        if (!arena.Facade.IsMultiplayer)
+        {
+            arena.EnterRoom();
+        }
+
         arena.Facade.OnRealTimeMessageReceived(false, "p9", Encoding.ASCII.GetBytes(text));
+    }
 
     [Fact]
     public void OnlyTheServerRunsTimersAndTheOtherPhoneTakesItsBonusesFromMessages()
@@ -67,13 +74,15 @@ public sealed class ClockMessageTests
         Assert.True(arena.Sounds["slowTimeSound"].IsPlaying);
         Assert.Equal(0.3f, arena.Clock.TimeBonus);
 
-        // An id no platform has acts on the first platform.
-        Receive(arena, "2:999:2");
-        Assert.Equal(BounceType.Trap, arena.Platforms[0].platformType);
-
         Receive(arena, "3:0.5");
         Assert.Equal(0.5f, arena.Clock.Rotation);
         Assert.Empty(arena.Errors);
+
+        // A late hit on a platform gone meanwhile must not use up the bonus standing on the first one.
+        Receive(arena, "2:100:1");
+        Receive(arena, "1:999");
+        Assert.Equal(BounceType.Bonus, arena.Platforms[0].platformType);
+        Assert.Single(arena.Errors, e => e.Message.Contains("names platform 999", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -88,6 +97,10 @@ public sealed class ClockMessageTests
     [InlineData("3:Infinity", "no finite number")]
     [InlineData("3:1e39", "no finite number")]
     [InlineData("x:1", "does not start with a kind number")]
+    [InlineData("2:999:2", "names platform 999, which the clock does not have")]
+    [InlineData("1:999", "names platform 999, which the clock does not have")]
+    [InlineData("3:3e38", "no quaternion component")]
+    [InlineData("3:-1.01", "no quaternion component")]
     public void BadMessagesAreDroppedWithALoggedError(string text, string error)
     {
         var arena = new TestArena();

@@ -47,7 +47,7 @@ public sealed class GameSceneTests
         Assert.True(prompt.ActiveSelf);
 
         host.Tap(new Vector2(540f, 960f));
-        host.Step(SceneManager.LoadFrames + 1);
+        Assert.True(host.StepUntil(() => host.World.FindOne<PlayerClock>() is { } b && b != ball, 60));
         var next = host.World.FindOne<PlayerClock>()!;
         Assert.NotSame(ball, next);
         Assert.False(next.IsLost);

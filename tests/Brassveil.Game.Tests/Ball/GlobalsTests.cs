@@ -9,7 +9,7 @@ public sealed class GlobalsTests
     public void ReloadingTheSceneKeepsTheFirstInstanceAndThePendingReward()
     {
         var host = new HeadlessHost();
-        host.World.Scenes.SetBuildList([new CodeScene("Game", (w, s) => w.CreateObject("Globals", s).AddComponent(new Globals()))]);
+        host.World.Scenes.SetBuildList([new CodeScene("Menu", (_, _) => { }), new CodeScene("Game", (w, s) => w.CreateObject("Globals", s).AddComponent(new Globals()))]);
         host.World.Scenes.LoadNow("Game");
         var first = host.World.FindOne<Globals>();
         Globals.SetBounceReward(7);
@@ -21,7 +21,6 @@ public sealed class GlobalsTests
 
         Assert.Single(host.World.FindAll<Globals>());
         Assert.Same(first, host.World.FindOne<Globals>());
-        Assert.Equal(4, Globals.TakeBounceReward());
-        Assert.Equal(0, Globals.PendingBounceReward);
+        Assert.Equal(4, Globals.PendingBounceReward);
     }
 }

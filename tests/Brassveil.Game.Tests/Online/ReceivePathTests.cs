@@ -21,6 +21,18 @@ public sealed class ReceivePathTests
 
         public void Send(DataStreamType kind, params object[] values) => SendData(kind, values);
 
+        /// <summary>One send of each typed writer the arena uses.</summary>
+        public void SendEveryKind()
+        {
+            SendData(DataStreamType.Position, 1.235, -2.5);
+            SendData(DataStreamType.Bounce, 7);
+            SendData(DataStreamType.Bonus, 3, 2);
+            SendData(DataStreamType.Synchronization, 0.25f);
+            SendData(DataStreamType.Score, 12);
+            SendData(DataStreamType.Lose, "1");
+            SendData(DataStreamType.PlayerBounce, 5, 0.25f, -1.5f);
+        }
+
         protected override void ReadAllData(DataStreamType dataType, string[] row, string data)
         {
             if (Throws)
@@ -76,6 +88,23 @@ public sealed class ReceivePathTests
     }
 
     [Fact]
+    public void AMessageStillUnderWayWhenTheRoomIsLeftIsDropped()
+    {
+        var (a, b) = TestArena.Match();
+        string idB = b.Facade.LocalParticipant!.ParticipantId;
+        var copyOfB = Spawn(a, "Ball B", idB);
+        var scores = new List<string>();
+        a.Facade.onScore.AddListener(scores.Add);
+        TestArena.Step(a, b, 1);
+
+        a.Facade.LeaveRoom();
+        a.Facade.OnRealTimeMessageReceived(false, idB, Encoding.ASCII.GetBytes("4:12"));
+
+        Assert.Empty(copyOfB.All);
+        Assert.Empty(scores);
+    }
+
+    [Fact]
     public void ASingleGameSendsNothingAndRaisesNoError()
     {
         var arena = new TestArena(matchmaker: new Platform.InMemoryMatchmaker());
@@ -93,11 +122,44 @@ public sealed class ReceivePathTests
     }
 
     [Fact]
+    public void PlayAloneWritesNoMessageAndAllocatesNothingForOne()
+    {
+        var arena = new TestArena(withClock: false);
+        var probe = Spawn(arena, "Ball", null);
+        arena.Host.Step(1);
+        probe.SendEveryKind();
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            probe.SendEveryKind();
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, arena.Services.PendingCallbacks);
+    }
+
+    [Fact]
+    public void InAMatchTheTypedWritersSendTheMessageTexts()
+    {
+        var (a, b) = TestArena.Match();
+        var sender = Spawn(a, "Ball A", a.Facade.LocalParticipant!.ParticipantId);
+        var label = Spawn(b, "Label", null);
+        TestArena.Step(a, b, 1);
+
+        sender.SendEveryKind();
+        TestArena.Step(a, b, 1);
+
+        Assert.Equal(["0:1.235:-2.5", "1:7", "2:3:2", "3:0.25", "4:12", "5:1", "6:5:0.25:-1.5"], label.All.Select(m => m.Split('|')[2]));
+    }
+
+    [Fact]
     public void AComponentDisabledAndEnabledAgainHearsNoMore()
     {
         var arena = new TestArena(withClock: false);
         var probe = Spawn(arena, "Probe", null);
         arena.Host.Step(1);
+        arena.EnterRoom();
         arena.Facade.OnRealTimeMessageReceived(false, "p1", Encoding.ASCII.GetBytes("1:7"));
 
         probe.Enabled = false;
@@ -115,6 +177,7 @@ public sealed class ReceivePathTests
         first.Throws = true;
         var second = Spawn(arena, "Second", null);
         arena.Host.Step(1);
+        arena.EnterRoom();
 
         arena.Facade.OnRealTimeMessageReceived(false, "p1", Encoding.ASCII.GetBytes("6:1"));
 
@@ -128,6 +191,7 @@ public sealed class ReceivePathTests
         var arena = new TestArena(withClock: false);
         var probe = Spawn(arena, "Probe", null);
         arena.Host.Step(1);
+        arena.EnterRoom();
 
         arena.Facade.OnRealTimeMessageReceived(false, "p1", [0x31, 0x3A, 0xFF, 0x00]);
         arena.Facade.OnRealTimeMessageReceived(false, "p1", Encoding.ASCII.GetBytes(new string('1', 4096)));

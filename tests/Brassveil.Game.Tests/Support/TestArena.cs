@@ -15,7 +15,8 @@ internal sealed class TestArena
     public TestArena(int platforms = 12, InMemoryMatchmaker? matchmaker = null, string name = "Player", int seed = 1, bool withClock = true)
     {
         Host = new HeadlessHost(seed);
-        Services = new InMemoryGameServices(name, matchmaker);
+        Matchmaker = matchmaker ?? new InMemoryMatchmaker();
+        Services = new InMemoryGameServices(name, Matchmaker);
         GameServices.Install(World, Services);
         World.Scenes.LoadNow(new CodeScene("Arena", (w, s) =>
         {
@@ -64,6 +65,8 @@ internal sealed class TestArena
 
     public InMemoryGameServices Services { get; }
 
+    public InMemoryMatchmaker Matchmaker { get; }
+
     public PlayGamesScript Facade { get; private set; } = null!;
 
     public Camera Camera { get; private set; } = null!;
@@ -86,6 +89,21 @@ internal sealed class TestArena
     public void Hit(ClockPlatform platform) =>
         World.DeliverContact(platform.SceneObject, new Contact(platform.SceneObject, platform.Transform.Position, Vector3.UnitY, Vector3.Zero));
 
+    /// <summary>
+    /// Puts this phone in a room with a partner that only listens, at once and without running a
+    /// frame, so that messages handed to the facade apply as in a match. This phone leads the room.
+    /// </summary>
+    public InMemoryGameServices EnterRoom()
+    {
+        var partner = new InMemoryGameServices("Partner", Matchmaker);
+        Services.RealTime.CreateQuickGame(1, 1, 0, Facade);
+        partner.RealTime.CreateQuickGame(1, 1, 0, new SilentRoomListener());
+        Services.DispatchCallbacks(e => throw e);
+        partner.DispatchCallbacks(e => throw e);
+        Assert.True(Facade.IsMultiplayer);
+        return partner;
+    }
+
     /// <summary>Two phones in one room: the first to ask comes first in the room and leads it.</summary>
     public static (TestArena Server, TestArena Other) Match(int platforms = 12)
     {
@@ -107,5 +125,37 @@ internal sealed class TestArena
             a.Host.Step();
             b.Host.Step();
         }
+    }
+}
+
+/// <summary>A room member that hears everything and does nothing.</summary>
+internal sealed class SilentRoomListener : IRealTimeRoomListener
+{
+    public void OnRoomSetupProgress(float percent)
+    {
+    }
+
+    public void OnRoomConnected(bool success)
+    {
+    }
+
+    public void OnLeftRoom()
+    {
+    }
+
+    public void OnParticipantLeft(Participant participant)
+    {
+    }
+
+    public void OnPeersConnected(string[] participantIds)
+    {
+    }
+
+    public void OnPeersDisconnected(string[] participantIds)
+    {
+    }
+
+    public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
+    {
     }
 }

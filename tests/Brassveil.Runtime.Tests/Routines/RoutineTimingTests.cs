@@ -211,10 +211,11 @@ public sealed class RoutineTimingTests
         var op = host.World.Scenes.LoadAsync("Game", SceneLoadMode.Additive)!;
         owner.StartRoutine(AwaitOp(op, () => resumed = Frame));
 
-        host.Step(SceneManager.LoadFrames + 2);
+        host.Step(4);
 
+        // Built on the first frame, activated on the second; the wait sees it done on the third.
         Assert.True(op.IsDone);
-        Assert.Equal(SceneManager.LoadFrames + 1, resumed);
+        Assert.Equal(3, resumed);
 
         static IEnumerator AwaitOp(IAsyncOperation op, Action then)
         {

@@ -19,36 +19,64 @@ public sealed class SceneLoadingTests
     }
 
     [Fact]
-    public void HeldLoadStaysAtNineTenthsUntilActivated()
+    public void AStagedLoadRisesWithItsWorkAndHoldsAtNineTenthsUntilActivated()
     {
-        var op = host.World.Scenes.LoadAsync("Game")!;
+        var source = new PiecedScene(host.World, "Big", pieces: 20);
+        host.World.Scenes.SetBuildList([.. host.World.Scenes.BuildList, source]);
+        var op = host.World.Scenes.LoadAsync("Big")!;
         op.AllowSceneActivation = false;
         var progress = new List<float>();
-        for (int i = 0; i < 10; i++)
+        var built = new List<int>();
+        for (int i = 0; i < 6; i++)
         {
             host.Step();
             progress.Add(MathF.Round(op.Progress, 3));
+            built.Add(source.Built);
         }
 
-        Assert.Equal([0.3f, 0.6f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
+        // The parse is a tenth; eight of the twenty pieces a frame take it on to 0.9.
+        Assert.Equal([0.42f, 0.74f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
+        Assert.Equal([8, 16, 20, 20, 20, 20], built);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, source.PreparedOnThread);
         Assert.False(op.IsDone);
         Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
+        Assert.Null(host.World.FindOne<Single>()!.SceneObject.Scene.FindRoot("Piece 0"));
 
         op.AllowSceneActivation = true;
         host.Step();
 
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
-        Assert.Equal("Game", host.World.Scenes.ActiveSceneName);
-        Assert.Equal(("Game", 1, SceneLoadMode.Single), loaded[^1]);
+        Assert.Equal("Big", host.World.Scenes.ActiveSceneName);
+        Assert.Equal(20, host.World.Scenes.ActiveScene!.Roots.Count);
+        Assert.Equal(("Big", 2, SceneLoadMode.Single), loaded[^1]);
         Assert.Null(host.World.Scenes.Loaded.FirstOrDefault(s => s.Name == "Menu"));
+    }
+
+    [Fact]
+    public void AFrameBudgetBuildsAsMuchAsFitsAndALoadThatFailsToPrepareIsLogged()
+    {
+        host.World.Scenes.BuildBudget = TimeSpan.FromSeconds(10);
+        var source = new PiecedScene(host.World, "Big", pieces: 20);
+        var broken = new PiecedScene(host.World, "Broken", pieces: 1) { Fails = true };
+        host.World.Scenes.SetBuildList([.. host.World.Scenes.BuildList, source, broken]);
+
+        var op = host.World.Scenes.LoadAsync("Big")!;
+        Assert.True(host.StepUntil(() => Settled(op.Progress > 0f), 10_000));
+        Assert.Equal(20, source.Built); // a whole build fits in ten seconds
+        host.Step();
+        Assert.True(op.IsDone);
+
+        var failed = host.World.Scenes.LoadAsync("Broken")!;
+        Assert.True(host.StepUntil(() => Settled(failed.IsDone), 10_000));
+        Assert.Contains(host.LogRecorder.Errors, e => e.Message.Contains("Scene 'Broken' failed to build: no data", StringComparison.Ordinal));
     }
 
     [Fact]
     public void AdditiveLoadKeepsTheActiveSceneAndItsObjects()
     {
         var op = host.World.Scenes.LoadAsync("Game", SceneLoadMode.Additive)!;
-        host.Step(SceneManager.LoadFrames);
+        host.Step(2);
 
         Assert.True(op.IsDone);
         Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
@@ -66,8 +94,9 @@ public sealed class SceneLoadingTests
         Assert.Same(first, host.World.FindOne<Single>());
         Assert.False(first.IsDestroyed);
 
-        host.World.Scenes.LoadAsync("Menu");
-        host.Step(SceneManager.LoadFrames + 1);
+        var op = host.World.Scenes.LoadAsync("Menu")!;
+        host.Step(2);
+        Assert.True(op.IsDone);
 
         Assert.Equal([first], host.World.FindAll<Single>());
         Assert.Equal(2, Single.Instances(host.World));
@@ -80,6 +109,57 @@ public sealed class SceneLoadingTests
         Assert.Null(host.World.Scenes.LoadAsync("Nowhere"));
         Assert.Contains(host.LogRecorder.Errors, e => e.Message.Contains("'Nowhere'", StringComparison.Ordinal));
         Assert.Equal(0, host.World.Scenes.BuildIndexOf("Menu"));
+    }
+
+    // Frames on the fixed clock outrun the worker thread; give it a moment between them.
+    private static bool Settled(bool condition)
+    {
+        if (!condition)
+        {
+            Thread.Sleep(1);
+        }
+
+        return condition;
+    }
+
+    /// <summary>A staged scene of numbered empty objects, one built per piece.</summary>
+    private sealed class PiecedScene(World world, string name, int pieces) : IStagedSceneSource
+    {
+        private readonly World world = world;
+        private readonly int pieces = pieces;
+
+        public string Name { get; } = name;
+
+        public int Built { get; private set; }
+
+        public int PreparedOnThread { get; private set; }
+
+        public bool Fails { get; init; }
+
+        public void Build(World into, Scene scene)
+        {
+            var build = Prepare(scene);
+            while (build.Step())
+            {
+            }
+        }
+
+        public ISceneBuild Prepare(Scene scene)
+        {
+            PreparedOnThread = Environment.CurrentManagedThreadId;
+            return Fails ? throw new InvalidDataException("no data") : new Pieces(this, scene);
+        }
+
+        private sealed class Pieces(PiecedScene source, Scene scene) : ISceneBuild
+        {
+            public float Progress => source.Built / (float)source.pieces;
+
+            public bool Step()
+            {
+                source.world.CreateObject($"Piece {source.Built++}", scene);
+                return source.Built < source.pieces;
+            }
+        }
     }
 
     /// <summary>Keeps a flag per world: the first keeps the role and survives loads, later ones remove their own object.</summary>

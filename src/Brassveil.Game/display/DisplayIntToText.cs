@@ -1,0 +1,10 @@
+using System.Globalization;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Display;
+
+/// <summary>Writes a number that scene wiring hands it on the label of this object.</summary>
+public sealed class DisplayIntToText : Component
+{
+    public void Display(int value) => GetComponent<Text>()?.SetText(value.ToString(CultureInfo.InvariantCulture));
+}

@@ -1,0 +1,19 @@
+using System.Globalization;
+using Brassveil.Game.Online;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Display;
+
+/// <summary>A score label of a replicated object; it shows the scores scene wiring hands it and reacts to no match message.</summary>
+public sealed class DisplayScore : MultiplayerComponent
+{
+    private Text? text;
+
+    public void OnScore(int score) => text?.SetText(score.ToString(CultureInfo.InvariantCulture));
+
+    protected override void OnCreated()
+    {
+        base.OnCreated();
+        text = GetComponent<Text>();
+    }
+}

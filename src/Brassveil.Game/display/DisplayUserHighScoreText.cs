@@ -1,0 +1,17 @@
+using System.Globalization;
+using Brassveil.Game.Profile;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Display;
+
+/// <summary>The high score as a plain number on the label of this object.</summary>
+public sealed class DisplayUserHighScoreText : UserPropertyDisplayer
+{
+    public override void Display(User? item)
+    {
+        if (item is not null && GetComponent<Text>() is { } text)
+        {
+            text.SetText(item.HighScore.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+}

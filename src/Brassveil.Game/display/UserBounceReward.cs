@@ -1,0 +1,199 @@
+using System.Collections;
+using System.Numerics;
+using Brassveil.Game.Profile;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Display;
+
+/// <summary>
+/// The bounces of the last game flying into the bounce counter: coins pop out one after another,
+/// scatter, then fly to the target and fade, and each arrival adds its share to the counter,
+/// which climbs from the count before the game to the profile's count. It only animates: the
+/// profile already holds the bounces.
+/// </summary>
+public sealed class UserBounceReward : UserPropertyDisplayer
+{
+    /// <summary>Seconds a coin takes to pop out and come to rest.</summary>
+    public const float PopSeconds = 0.8f;
+
+    /// <summary>Seconds a coin takes to fly from rest to the target.</summary>
+    public const float FlySeconds = PopSeconds / 2f;
+
+    /// <summary>How much higher each coin's pop sounds than the one before.</summary>
+    public const float PitchStep = 0.01f;
+
+    /// <summary>Longest span, in seconds of game time, over which one reward launches its coins.</summary>
+    [Setting]
+    private float maxDuration = 3f;
+
+    /// <summary>Seconds between two launches; also the launch time per bounce.</summary>
+    [Setting]
+    private float spacingDelay = 0.1f;
+
+    /// <summary>Half the side, in canvas units, of the square around its start where a coin comes to rest.</summary>
+    [Setting]
+    private float radiusHeight = 200f;
+
+    [Setting]
+    private Text? text;
+
+    [Setting]
+    private UIRect? target;
+
+    /// <summary>The coin, copied for each launch; it carries a UI rect and an image.</summary>
+    [Setting]
+    private Template? graphic;
+
+    [Setting]
+    private AudioSource? audioPop;
+
+    [Setting]
+    private AudioSource? audioCollectCoin;
+
+    public GameEvent onPop = new();
+
+    public GameEvent onDepop = new();
+
+    public GameEvent onStart = new();
+
+    public GameEvent onEnd = new();
+
+    private readonly List<SceneObject> instances = [];
+    private int currentBounce;
+    private Routine? rewardRoutine;
+
+    /// <summary>The value the counter shows.</summary>
+    public int CurrentBounce => currentBounce;
+
+    public bool IsRewarding => rewardRoutine is { IsRunning: true };
+
+    /// <summary>The coins in flight.</summary>
+    public IReadOnlyList<SceneObject> Instances => instances;
+
+    /// <summary>Plays a reward of <paramref name="reward"/> bounces; ignored while one plays.</summary>
+    public void Reward(int reward)
+    {
+        if (IsRewarding)
+        {
+            return;
+        }
+
+        rewardRoutine = StartRoutine(RewardRoutine(reward));
+    }
+
+    protected override void OnDisabled()
+    {
+        base.OnDisabled();
+        StopAllRoutines();
+        foreach (var coin in instances)
+        {
+            World.Destroy(coin);
+        }
+
+        instances.Clear();
+        rewardRoutine = null;
+    }
+
+    private int ProfileBounceCount => Displayer?.Item?.BounceCount ?? 0;
+
+    private void DisplayMoney(int value) => text?.SetText(MoneyFormat.Format(value));
+
+    /// <summary>
+    /// Launches coins over the span, the n-th one carrying what brings the launched total to the
+    /// share of the reward that time has reached. When the span ends short of the whole reward (a
+    /// reward longer than the span always does, and late frames can), one last coin carries the
+    /// rest, so the counter always ends on the profile's count.
+    /// </summary>
+    private IEnumerator RewardRoutine(int score)
+    {
+        onStart.Invoke();
+        currentBounce = ProfileBounceCount - score;
+        DisplayMoney(currentBounce);
+        if (audioPop is not null)
+        {
+            audioPop.Pitch = 1f;
+        }
+
+        float span = MathF.Min(maxDuration, score * spacingDelay);
+        double start = Clock.TimeExact;
+        double end = start + span;
+        int launched = 0;
+        while (Clock.TimeExact < end)
+        {
+            float t = Math.Clamp((float)((Clock.TimeExact - start) / span), 0f, 1f);
+            float c = 1f + ((score - 1) * t);
+            int increment = (int)MathF.Ceiling(c) - launched;
+            StartRoutine(Coin(increment));
+            launched += increment;
+            yield return Wait.Seconds(spacingDelay);
+        }
+
+        if (launched < score)
+        {
+            StartRoutine(Coin(score - launched));
+        }
+
+        rewardRoutine = null;
+    }
+
+    private IEnumerator Coin(int increment)
+    {
+        if (audioPop is not null)
+        {
+            audioPop.Pitch += PitchStep;
+            audioPop.Play();
+        }
+
+        double popStart = Clock.TimeExact;
+        double popEnd = popStart + PopSeconds;
+        var rest = new Vector2(World.Random.Range(-radiusHeight, radiusHeight), World.Random.Range(-radiusHeight, radiusHeight));
+        var coin = graphic?.Instantiate(SceneObject.Parent);
+        if (coin is null)
+        {
+            Log.Error($"The reward display {SceneObject.Name} has no coin to launch", SceneObject);
+            yield break;
+        }
+
+        coin.Transform.Position = Vector3.Zero;
+        coin.Transform.Rotation = Quaternion.Identity;
+        instances.Add(coin);
+        onPop.Invoke();
+        var rect = coin.GetComponent<UIRect>();
+        while (Clock.TimeExact < popEnd)
+        {
+            float u = (float)((Clock.TimeExact - popStart) / PopSeconds);
+            if (rect is not null)
+            {
+                rect.AnchoredPosition = rest * MathF.Sin(u * MathF.PI / 2f);
+            }
+
+            yield return null;
+        }
+
+        double flyStart = Clock.TimeExact;
+        double flyEnd = flyStart + FlySeconds;
+        var from = new Vector2(coin.Transform.Position.X, coin.Transform.Position.Y);
+        var image = coin.GetComponent<Image>();
+        while (Clock.TimeExact < flyEnd)
+        {
+            float u = (float)((Clock.TimeExact - flyStart) / FlySeconds);
+            var to = target is null ? from : new Vector2(target.Position.X, target.Position.Y);
+            var at = Vector2.Lerp(from, to, 1f - MathF.Sin((1f - u) * MathF.PI / 2f));
+            coin.Transform.Position = new Vector3(at, 0f);
+            image?.SetAlpha(1f - (u * u * u));
+            yield return null;
+        }
+
+        currentBounce += increment;
+        DisplayMoney(currentBounce);
+        if (currentBounce >= ProfileBounceCount)
+        {
+            onEnd.Invoke();
+        }
+
+        audioCollectCoin?.Play();
+        instances.Remove(coin);
+        World.Destroy(coin);
+        onDepop.Invoke();
+    }
+}

@@ -1,0 +1,68 @@
+using System.Text.Json;
+
+namespace Brassveil.Runtime;
+
+// A scene built a piece at a time: first its objects one top-level entry at a time, then their settings a component at a time.
+public sealed partial class SceneDataLoader
+{
+    /// <summary>A scene's file and the templates it uses, read and parsed.</summary>
+    internal sealed class ParsedScene(string file, List<JsonElement> entries)
+    {
+        public string File { get; } = file;
+
+        public List<JsonElement> Entries { get; } = entries;
+
+        public Dictionary<string, JsonElement> Templates { get; } = new(StringComparer.Ordinal);
+    }
+
+    internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene) => new JsonSceneBuild(this, parsed, scene);
+
+    private sealed class JsonSceneBuild(SceneDataLoader loader, ParsedScene parsed, Scene scene) : ISceneBuild
+    {
+        private readonly Build build = new();
+        private int built = -1;
+        private IEnumerator<int>? finishing;
+        private int finished;
+        private bool done;
+
+        // Objects and settings weigh alike; the count of settings is known once the objects are built.
+        public float Progress => done ? 1f
+            : finishing is null ? 0.5f * Math.Max(built, 0) / Math.Max(parsed.Entries.Count, 1)
+            : 0.5f + (0.5f * finished / Math.Max(build.Pending.Count, 1));
+
+        public bool Step()
+        {
+            if (done)
+            {
+                return false;
+            }
+
+            if (built < 0)
+            {
+                foreach (var (name, template) in parsed.Templates)
+                {
+                    loader.templates.TryAdd(name, template);
+                }
+
+                built = 0;
+            }
+
+            if (built < parsed.Entries.Count)
+            {
+                loader.BuildObject(parsed.Entries[built++], null, scene, parsed.File, null, build, outermost: true, uniqueName: true);
+                return true;
+            }
+
+            finishing ??= loader.FinishInSteps(build).GetEnumerator();
+            if (finishing.MoveNext())
+            {
+                finished = finishing.Current + 1;
+                return true;
+            }
+
+            finishing.Dispose();
+            done = true;
+            return false;
+        }
+    }
+}
