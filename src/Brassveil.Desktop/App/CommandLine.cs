@@ -30,9 +30,10 @@ internal static class CommandLine
             Arity = ArgumentArity.ZeroOrOne,
             CustomParser = AutoplayKind,
         };
+        var service = new Option<string?>("--service") { Description = "Game-services server to use, or \"none\" to stay offline (default: host it on this machine, or join the copy that does)", HelpName = "HOST:PORT" };
         var tutorial = new Option<bool>("--tutorial") { Description = "Run the tutorial in the first game" };
 
-        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial };
+        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -57,6 +58,7 @@ internal static class CommandLine
             Screenshot = result.GetValue(screenshot),
             Stats = result.GetValue(stats),
             Development = result.GetValue(dev),
+            Service = result.GetValue(service),
             ResetProfile = result.GetValue(resetProfile),
             Autoplay = result.GetValue(autoplay),
             Tutorial = result.GetValue(tutorial),

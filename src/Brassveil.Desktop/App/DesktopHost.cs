@@ -66,6 +66,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
+        using var online = OnlineServices.Install(world, options.Service, hostByDefault: false, platform.PersistentDataPath);
         world.SetService<IAppWindow>(new HeadlessAppWindow(world));
         var recorder = StartAutoplay(world);
         if (!OpenFirstScene(world))
@@ -119,6 +120,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(capture);
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
+        using var online = OnlineServices.Install(world, options.Service, hostByDefault: true, platform.PersistentDataPath);
         world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
         world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
         world.SetService<IAppWindow>(appWindow);

@@ -27,6 +27,9 @@ internal sealed record HostOptions
 
     public bool Development { get; init; }
 
+    /// <summary>The game-services server as HOST:PORT, or "none" to stay offline; null for the default (see <see cref="OnlineServices"/>).</summary>
+    public string? Service { get; init; }
+
     /// <summary>Reset the player profile in the data folder before the game starts.</summary>
     public bool ResetProfile { get; init; }
 

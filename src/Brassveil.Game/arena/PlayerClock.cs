@@ -11,7 +11,7 @@ namespace Brassveil.Game.Arena;
 /// platform and is lost when it leaves its bounds; the copy of the other player's ball only plays
 /// the reactions and relays the score and loss that the other phone reports.
 /// </summary>
-public sealed class PlayerClock : MultiplayerComponent
+public sealed partial class PlayerClock : MultiplayerComponent
 {
     private const float Pi = 3.1415927f;
     private const float RadiansToDegrees = 57.29578f;
@@ -67,6 +67,12 @@ public sealed class PlayerClock : MultiplayerComponent
     private PhysicsBody? rb;
     private Routine? deformationRoutine;
     private Routine? rotationRoutine;
+
+    // Kept and restarted on every bounce, so a bounce allocates nothing.
+    private SquashEffect? squash;
+    private SpinEffect? spin;
+    private Cooldown? incrementCooldown;
+    private Cooldown? playerBounceCooldown;
     private Vector3 oldPos;
     private Vector3 contactPoint;
     private float force;
@@ -276,7 +282,7 @@ public sealed class PlayerClock : MultiplayerComponent
                     physics.Gravity = -physics.Gravity;
                     break;
                 case BounceType.Player:
-                    StartRoutine(BouncePlayer());
+                    (playerBounceCooldown ??= new Cooldown(this, ready => playerBounce = ready)).Play();
                     break;
             }
         }
@@ -300,7 +306,7 @@ public sealed class PlayerClock : MultiplayerComponent
         score = Math.Max(0, value);
         playGamesScript?.Score(score, true);
         SendData(DataStreamType.Score, score);
-        StartRoutine(IncrementScore());
+        (incrementCooldown ??= new Cooldown(this, ready => increment = ready)).Play();
         Globals.SetBounceReward(score);
         onScore.Invoke(score);
     }
@@ -335,64 +341,17 @@ public sealed class PlayerClock : MultiplayerComponent
         explosionEffect?.Emit(World.Random.Range(3, 7)); // 3 to 6: the integer draw leaves out its top
     }
 
-    private IEnumerator IncrementScore()
-    {
-        increment = false;
-        yield return Wait.Seconds(0.2f);
-        increment = true;
-    }
-
-    private IEnumerator BouncePlayer()
-    {
-        playerBounce = false;
-        yield return Wait.Seconds(0.2f);
-        playerBounce = true;
-    }
-
     private void Deformation()
     {
         StopRoutine(deformationRoutine);
-        deformationRoutine = graphics is null ? null : StartRoutine(Squash(graphics));
+        squash ??= new SquashEffect(this);
+        deformationRoutine = graphics is null ? null : squash.Play(graphics);
     }
 
     private void Rotation()
     {
         StopRoutine(rotationRoutine);
-        rotationRoutine = graphics is null ? null : StartRoutine(Spin(graphics));
-    }
-
-    private IEnumerator Squash(Transform model)
-    {
-        float d = World.Random.Range(0.25f, 1f);
-        float end = Clock.Time + d;
-        while (end > Clock.Time)
-        {
-            float c = (end - Clock.Time) / d;
-            float p = (Perlin.Noise(2f * c, 0f) - 0.5f) * c;
-            model.LocalScale = new Vector3(1f + p, 1f - p, 1f);
-            yield return null;
-        }
-
-        deformationRoutine = null;
-    }
-
-    private IEnumerator Spin(Transform model)
-    {
-        float d = World.Random.Range(1f, 5f);
-
-        // The quaternion's z component taken as degrees, as the model has always done: it starts
-        // the spin back to within a degree of upright.
-        float a0 = model.LocalRotation.Z;
-        float a1 = World.Random.Range(-720f, 720f);
-        float end = Clock.Time + d;
-        while (end > Clock.Time)
-        {
-            float c = (end - Clock.Time) / d;
-            float e = 1f - MathF.Sin((1f - c) * Pi * 0.5f);
-            model.LocalRotation = Euler.ToQuaternion(new Vector3(0f, 0f, a0 + ((a1 - a0) * e)));
-            yield return null;
-        }
-
-        rotationRoutine = null;
+        spin ??= new SpinEffect(this);
+        rotationRoutine = graphics is null ? null : spin.Play(graphics);
     }
 }

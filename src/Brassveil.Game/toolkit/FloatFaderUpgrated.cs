@@ -7,7 +7,7 @@ namespace Brassveil.Game.Toolkit;
 /// Moves one value from <c>startValue</c> to <c>targetValue</c> over <c>duration</c> seconds of
 /// game time, or back, and reports every new value. Scene data wires the value to what it drives.
 /// </summary>
-public sealed class FloatFaderUpgrated : Component
+public sealed partial class FloatFaderUpgrated : Component
 {
     /// <summary>Easing law of a fade.</summary>
     public enum FadeMode
@@ -114,7 +114,7 @@ public sealed class FloatFaderUpgrated : Component
         if (restoreFade)
         {
             // Picks up a fade that a disable cut short; its length follows from the distance left.
-            Keep(StartRoutine(Fade(fadeState ? startValue : targetValue)));
+            Keep(RunFade(fadeState ? startValue : targetValue));
         }
 
         if (executateOnEnable)
@@ -142,7 +142,7 @@ public sealed class FloatFaderUpgrated : Component
     {
         StopRoutine(fade);
         fade = null;
-        Keep(StartRoutine(Fade(end)));
+        Keep(RunFade(end));
     }
 
     // A fade that ended within its first step has cleared the handle, or a loop has put the next fade's there.
@@ -151,60 +151,6 @@ public sealed class FloatFaderUpgrated : Component
         if (routine is { IsRunning: true })
         {
             fade = routine;
-        }
-    }
-
-    private IEnumerator Fade(float end)
-    {
-        if (delay > 0f)
-        {
-            yield return Wait.Seconds(delay);
-        }
-
-        restoreFade = true;
-
-        // The full duration scaled by the share of the range still to travel.
-        double length = duration / (Math.Abs(targetValue - startValue) / (double)Math.Abs(end - currentValue));
-        if (!double.IsFinite(length) || length < 0.0)
-        {
-            length = 0.0;
-        }
-
-        double startTime = Clock.TimeExact;
-        double endTime = startTime + length;
-        float from = currentValue;
-        while (Clock.TimeExact < endTime)
-        {
-            float t = (float)((Clock.TimeExact - startTime) / length);
-            float eased = Math.Clamp(Ease(t), 0f, 1f);
-            CurrentValue = from + ((end - from) * eased);
-            yield return null;
-        }
-
-        if (fadeMode != FadeMode.Curve)
-        {
-            CurrentValue = end;
-        }
-
-        onTargetValueReached.Invoke();
-        fade = null;
-        restoreFade = false;
-        if (loopMode == LoopMode.Loop)
-        {
-            if (length <= 0.0 && delay <= 0f)
-            {
-                // A fade of no length would repeat forever within this one frame.
-                yield return null;
-            }
-
-            if (fadeState)
-            {
-                ReverseFade();
-            }
-            else
-            {
-                StartFade();
-            }
         }
     }
 

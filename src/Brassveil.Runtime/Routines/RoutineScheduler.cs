@@ -30,7 +30,7 @@ public sealed class RoutineScheduler
 
     /// <summary>
     /// Starts <paramref name="body"/>, reusing <paramref name="reuse"/> as its handle when that one has
-    /// ended, so an effect restarted on every bounce allocates nothing. Only the handle's keeper may pass it.
+    /// ended, so an effect restarted on every bounce allocates nothing (see <see cref="RoutineBody"/>).
     /// </summary>
     internal Routine? Start(Component owner, IEnumerator body, Routine? reuse)
     {

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Brassveil.Runtime;
 
 /// <summary>
@@ -8,51 +6,24 @@ namespace Brassveil.Runtime;
 /// <c>onEnd</c> runs. The time test comes before the division, so a length of 0 or less only ends.
 /// A tween is kept and played again: a restart reuses its routine and allocates nothing.
 /// </summary>
-public sealed class Tween : IEnumerator
+public sealed class Tween(Component owner, Func<float, float> easing, Action<float> setter, Action? onEnd = null) : RoutineBody
 {
-    private readonly Component owner;
-    private readonly Func<float, float> easing;
-    private readonly Action<float> setter;
-    private readonly Action? onEnd;
-    private Routine? routine;
     private float duration;
     private double start;
     private double end;
     private bool started;
 
-    public Tween(Component owner, Func<float, float> easing, Action<float> setter, Action? onEnd = null)
-    {
-        this.owner = owner;
-        this.easing = easing;
-        this.setter = setter;
-        this.onEnd = onEnd;
-    }
-
-    public bool IsPlaying => routine is { IsRunning: true } && ReferenceEquals(routine.Body, this);
-
-    object? IEnumerator.Current => null;
+    public bool IsPlaying => IsRunning;
 
     /// <summary>Stops a run under way and starts over for <paramref name="seconds"/> of game time.</summary>
     /// <returns>The running routine (to wait for or stop), or null once the tween has already ended.</returns>
     public Routine? Play(float seconds)
     {
-        Stop();
         duration = seconds;
-        started = false;
-        routine = owner.World.Routines.Start(owner, this, routine);
-        return routine is { IsRunning: true } && ReferenceEquals(routine.Body, this) ? routine : null;
+        return Run(owner);
     }
 
-    /// <summary>Stops where it stands; the end callback does not run.</summary>
-    public void Stop()
-    {
-        if (IsPlaying)
-        {
-            owner.World.Routines.Stop(routine!);
-        }
-    }
-
-    bool IEnumerator.MoveNext()
+    public override bool MoveNext()
     {
         double now = owner.World.Clock.TimeExact;
         if (!started)
@@ -72,5 +43,5 @@ public sealed class Tween : IEnumerator
         return false;
     }
 
-    void IEnumerator.Reset() => started = false;
+    protected override void Restarting() => started = false;
 }

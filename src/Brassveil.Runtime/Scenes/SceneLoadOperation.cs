@@ -41,4 +41,6 @@ public sealed class SceneLoadOperation : IAsyncOperation
     internal ISceneBuild? Building { get; set; }
 
     internal bool Built { get; set; }
+
+    internal int FramesLoaded { get; set; }
 }

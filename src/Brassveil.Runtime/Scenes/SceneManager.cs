@@ -6,10 +6,14 @@ namespace Brassveil.Runtime;
 /// The build list and the loaded scenes. Index 0 of the build list is the menu scene. Loads run
 /// over several frames in the frame loop's scene step and raise <see cref="SceneLoaded"/> when done:
 /// a staged scene's data is parsed on a worker thread while frames go on, its objects are built a
-/// piece at a time, and the scene activates on a later frame than the one that finished the building.
+/// piece at a time, and the scene activates on a later frame than the one that finished the building,
+/// and no sooner than <see cref="LoadFrames"/> frames after the load began.
 /// </summary>
 public sealed class SceneManager
 {
+    /// <summary>Frames a load spends at the least, however quickly its scene builds, so loading screens have something to show.</summary>
+    public const int LoadFrames = 3;
+
     /// <summary>Pieces of a scene built per frame when no <see cref="BuildBudget"/> is set.</summary>
     public const int BuildStepsPerFrame = 8;
 
@@ -38,6 +42,12 @@ public sealed class SceneManager
     public Scene? ActiveScene { get; private set; }
 
     public string ActiveSceneName => ActiveScene?.Name ?? string.Empty;
+
+    /// <summary>True while a load started with <see cref="LoadAsync(string, SceneLoadMode)"/> has not activated its scene.</summary>
+    public bool IsLoading => pending.Count > 0;
+
+    /// <summary>Scenes activated so far, by any load; a frame in which it changes is a load's frame.</summary>
+    public int ActivationCount { get; private set; }
 
     /// <summary>
     /// Time a frame may spend building loads. Null (the default) builds a fixed number of pieces per
@@ -162,9 +172,10 @@ public sealed class SceneManager
         for (int i = 0; i < pending.Count; i++)
         {
             var op = pending[i];
+            op.FramesLoaded++;
             if (op.Built)
             {
-                if (op.AllowSceneActivation)
+                if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
                 {
                     pending.RemoveAt(i--);
                     Activate(op);
@@ -264,6 +275,7 @@ public sealed class SceneManager
             root.RefreshActive();
         }
 
+        ActivationCount++;
         op.Scene = scene;
         op.Progress = 1f;
         op.IsDone = true;

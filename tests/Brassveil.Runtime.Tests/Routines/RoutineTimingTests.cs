@@ -211,11 +211,10 @@ public sealed class RoutineTimingTests
         var op = host.World.Scenes.LoadAsync("Game", SceneLoadMode.Additive)!;
         owner.StartRoutine(AwaitOp(op, () => resumed = Frame));
 
-        host.Step(4);
+        host.Step(SceneManager.LoadFrames + 2);
 
-        // Built on the first frame, activated on the second; the wait sees it done on the third.
         Assert.True(op.IsDone);
-        Assert.Equal(3, resumed);
+        Assert.Equal(SceneManager.LoadFrames + 1, resumed);
 
         static IEnumerator AwaitOp(IAsyncOperation op, Action then)
         {

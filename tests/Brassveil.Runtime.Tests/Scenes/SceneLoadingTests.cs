@@ -76,7 +76,7 @@ public sealed class SceneLoadingTests
     public void AdditiveLoadKeepsTheActiveSceneAndItsObjects()
     {
         var op = host.World.Scenes.LoadAsync("Game", SceneLoadMode.Additive)!;
-        host.Step(2);
+        host.Step(SceneManager.LoadFrames);
 
         Assert.True(op.IsDone);
         Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
@@ -95,7 +95,7 @@ public sealed class SceneLoadingTests
         Assert.False(first.IsDestroyed);
 
         var op = host.World.Scenes.LoadAsync("Menu")!;
-        host.Step(2);
+        host.Step(SceneManager.LoadFrames);
         Assert.True(op.IsDone);
 
         Assert.Equal([first], host.World.FindAll<Single>());

@@ -1,0 +1,145 @@
+using System.Text.Json;
+using Brassveil.Game.Platform;
+using Brassveil.Runtime;
+using Brassveil.Services;
+using Brassveil.Services.Client;
+using Brassveil.Services.Protocol;
+using Brassveil.Services.Sponsor;
+using Brassveil.Services.Storage;
+
+namespace Brassveil.Desktop;
+
+/// <summary>
+/// Connects the game to its game services. The address comes from --service HOST:PORT, else from
+/// services.json in the data folder ({"service": "HOST:PORT"}); "none" keeps the game offline with
+/// the in-memory services. With neither, the game hosts the server itself on loopback when the
+/// port is free, and otherwise joins the copy of the game that already hosts it there.
+/// </summary>
+internal sealed class OnlineServices : IDisposable
+{
+    public const string SettingsFileName = "services.json";
+
+    /// <summary>The address value that keeps the game offline.</summary>
+    public const string Offline = "none";
+
+    private readonly GameServer? hosted;
+    private readonly SponsorStandIn? sponsor;
+    private readonly NetworkGameServices? client;
+
+    private OnlineServices(GameServer? hosted, SponsorStandIn? sponsor, NetworkGameServices? client)
+    {
+        this.hosted = hosted;
+        this.sponsor = sponsor;
+        this.client = client;
+    }
+
+    /// <summary>Whether this copy of the game hosts the server.</summary>
+    public bool IsHosting => hosted is not null;
+
+    /// <summary>
+    /// Installs the world's game services. <paramref name="requested"/> is the --service value;
+    /// <paramref name="hostByDefault"/> says whether a run with no address hosts or joins the server
+    /// on loopback (a window run) or stays offline (a headless run not asked to play online).
+    /// </summary>
+    public static OnlineServices Install(World world, string? requested, bool hostByDefault, string dataFolder)
+    {
+        string? setting = requested ?? ReadSetting(dataFolder, world.Log);
+        if (setting is null && !hostByDefault || string.Equals(setting, Offline, StringComparison.OrdinalIgnoreCase))
+        {
+            return new OnlineServices(null, null, null);
+        }
+
+        ServiceAddress address;
+        GameServer? hosted = null;
+        SponsorStandIn? sponsor = null;
+        if (setting is null)
+        {
+            address = ServiceAddress.Loopback();
+            hosted = TryHost(dataFolder, address.Port, world.Log, out sponsor);
+        }
+        else if (!ServiceAddress.TryParse(setting, out var parsed, out string error))
+        {
+            world.Log.Error($"The game-services address is not usable ({error}); the game stays offline");
+            return new OnlineServices(null, null, null);
+        }
+        else
+        {
+            address = parsed;
+        }
+
+        var identity = InstallationIdentity.LoadOrCreate(dataFolder);
+        var client = new NetworkGameServices(address, identity, Environment.UserName, world.Log);
+        GameServices.Install(world, client);
+        world.Log.Info(hosted is null ? $"Game services: using the server at {address}" : $"Game services: hosting the server on {address}");
+        return new OnlineServices(hosted, sponsor, client);
+    }
+
+    public void Dispose()
+    {
+        client?.Dispose();
+        sponsor?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        hosted?.Dispose();
+    }
+
+    private static GameServer? TryHost(string dataFolder, int port, Log log, out SponsorStandIn? sponsor)
+    {
+        sponsor = null;
+        string folder = Path.Combine(dataFolder, "services");
+        Directory.CreateDirectory(folder);
+        var serviceLog = ServiceLogFile(folder);
+        var server = new GameServer(new ServerOptions { Port = port, BindAddress = System.Net.IPAddress.Loopback }, SqlitePlayerStore.InFolder(folder), serviceLog);
+        try
+        {
+            if (!server.Start())
+            {
+                // Another copy of the game hosts it: this one joins.
+                server.Dispose();
+                return null;
+            }
+        }
+        catch (Exception e) when (e is System.Data.Common.DbException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The game services could not be hosted: {e.Message}");
+            server.Dispose();
+            return null;
+        }
+
+        try
+        {
+            sponsor = SponsorStandIn.StartAsync(port, Environment.GetEnvironmentVariable(Services.Program.SponsorKeyVariable), serviceLog).GetAwaiter().GetResult();
+        }
+        catch (IOException e)
+        {
+            log.Info($"The sponsor stand-in could not listen on port {port}: {e.Message}");
+        }
+
+        return server;
+    }
+
+    /// <summary>The hosted server's structured log goes to a file beside its database, not into the game's log.</summary>
+    private static ServiceLog ServiceLogFile(string folder)
+    {
+        var file = new StreamWriter(Path.Combine(folder, "services.log"), append: true) { AutoFlush = true };
+        return new ServiceLog(file.WriteLine);
+    }
+
+    private static string? ReadSetting(string dataFolder, Log log)
+    {
+        string path = Path.Combine(dataFolder, SettingsFileName);
+        if (!File.Exists(path))
+        {
+            return null;
+        }
+
+        try
+        {
+            using var json = JsonDocument.Parse(File.ReadAllText(path));
+            return json.RootElement.TryGetProperty("service", out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log.Error($"{SettingsFileName} could not be read ({e.Message}); the game uses its default services");
+            return null;
+        }
+    }
+}

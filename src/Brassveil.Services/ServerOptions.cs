@@ -1,0 +1,33 @@
+using System.Net;
+using Brassveil.Services.Protocol;
+
+namespace Brassveil.Services;
+
+/// <summary>How a game-services server runs; the defaults are those of a deployment.</summary>
+public sealed record ServerOptions
+{
+    /// <summary>UDP port of the game protocol; 0 takes any free one (tests).</summary>
+    public int Port { get; init; } = ServiceAddress.DefaultPort;
+
+    /// <summary>Loopback for a server inside the game; any address for a deployment.</summary>
+    public IPAddress BindAddress { get; init; } = IPAddress.Any;
+
+    /// <summary>A silent peer counts as gone after this long: its room hears that it left.</summary>
+    public TimeSpan DisconnectTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How long a quick match waits for an opponent, or an invitation for its answer, before the room fails.</summary>
+    public TimeSpan RoomSetupTimeout { get; init; } = TimeSpan.FromSeconds(120);
+
+    /// <summary>
+    /// Match messages a player may send per second, and at once. The game sends ten positions a
+    /// second plus a message per bounce, score and bonus: a few dozen at the busiest.
+    /// </summary>
+    public double MatchMessagesPerSecond { get; init; } = 60;
+
+    public double MatchMessageBurst { get; init; } = 120;
+
+    /// <summary>Every other request: sign-in, reports, lists, rooms.</summary>
+    public double RequestsPerSecond { get; init; } = 20;
+
+    public double RequestBurst { get; init; } = 60;
+}
