@@ -30,6 +30,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             PersistentDataPath = options.DataDirectory is { } dir ? Path.GetFullPath(dir) : PersistentDataFolder.ForThisSystem(PlatformDetection.Current),
         };
 
+        // Listening before anything is made: a stop from here on still ends with the statistics written.
+        using var stop = new StopSignal();
+        stopSignal = stop;
         try
         {
             Directory.CreateDirectory(platform.PersistentDataPath);
@@ -45,8 +48,6 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
-        using var stop = new StopSignal();
-        stopSignal = stop;
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
     }
 
@@ -104,7 +105,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
-        var input = new RaylibInput(window, platform);
+        using var input = new RaylibInput(window, platform);
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
 
@@ -140,6 +141,8 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             Raylib.PollInputEvents();
             input.Poll();
         });
+        // Presses the native library queued while the window and the scene were being set up.
+        input.Poll();
         var stats = new FrameStats(options.Frames ?? 4096);
         long previousStart = 0;
         while (!window.CloseRequested && !world.QuitRequested && stopSignal?.Requested != true)

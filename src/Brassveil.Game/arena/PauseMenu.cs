@@ -9,6 +9,10 @@ namespace Brassveil.Game.Arena;
 /// </summary>
 public sealed class PauseMenu : Component
 {
+    public const string PausedLine = "The game is paused";
+
+    public const string ResumedLine = "The game goes on";
+
     /// <summary>Shown while paused.</summary>
     [Setting]
     private SceneObject? overlay;
@@ -46,6 +50,7 @@ public sealed class PauseMenu : Component
         World.AudioListener.Paused = true;
         fullscreenButton?.SetActive(World.GetService<IAppWindow>()?.CanToggleFullscreen == true);
         overlay?.SetActive(true);
+        Log.Info(PausedLine);
         onPaused.Invoke(true);
     }
 
@@ -60,6 +65,7 @@ public sealed class PauseMenu : Component
         Clock.TimeScale = timeScaleBefore;
         World.AudioListener.Paused = false;
         overlay?.SetActive(false);
+        Log.Info(ResumedLine);
         onPaused.Invoke(false);
     }
 

@@ -9,6 +9,13 @@ internal static class HostProcess
 
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?> environment, TimeSpan timeout)
     {
+        using var running = Start(args, environment);
+        return running.Wait(timeout);
+    }
+
+    /// <summary>Starts the host and returns at once, for a test that acts on its window while it runs.</summary>
+    public static Running Start(IEnumerable<string> args, IDictionary<string, string?> environment)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brassveil.Desktop.dll"));
@@ -29,16 +36,46 @@ internal static class HostProcess
             }
         }
 
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
+        var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
+        return new Running(process);
+    }
+
+    public sealed class Running : IDisposable
+    {
+        private readonly Process process;
+        private readonly Task<string> output;
+        private readonly Task<string> errors;
+
+        public Running(Process process)
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the host ran longer than {timeout}");
+            this.process = process;
+            output = process.StandardOutput.ReadToEndAsync();
+            errors = process.StandardError.ReadToEndAsync();
         }
 
-        process.WaitForExit();
-        return new Result(process.ExitCode, output.Result, errors.Result);
+        public int Id => process.Id;
+
+        public Result Wait(TimeSpan timeout)
+        {
+            if (!process.WaitForExit(timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                process.WaitForExit();
+                throw new TimeoutException($"the host ran longer than {timeout}; it said: {output.Result} {errors.Result}");
+            }
+
+            process.WaitForExit();
+            return new Result(process.ExitCode, output.Result, errors.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+
+            process.Dispose();
+        }
     }
 }
