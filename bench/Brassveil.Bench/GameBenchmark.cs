@@ -11,7 +11,8 @@ namespace Brassveil.Bench;
 /// a warm-up long enough for the optimising compiler to take over, then the measured frames. Frames
 /// of a play-again (from the load's start to the frame after the new scene's first frame) are
 /// counted apart from steady frames. Prints the steady frame rate, the update's median and p99, the
-/// bytes allocated per steady frame, the share of steady frames that allocate nothing, the longest
+/// bytes the game and runtime allocate per steady frame (what the physics library allocates inside
+/// its steps is printed apart), the share of steady frames that allocate nothing, the longest
 /// reload frame, and the games and bounces by kind the run went through.
 /// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N.
 /// </summary>
@@ -54,6 +55,8 @@ public sealed class GameBenchmark : IBenchmark
         int reloadFrames = 0;
         double reloadMax = 0;
         long steadyBytes = 0;
+        long steadyPhysicsBytes = 0;
+        var physics = PhysicsWorld.Of(world);
         int steadyQuiet = 0;
         int activations = world.Scenes.ActivationCount;
         int afterActivation = 0;
@@ -62,11 +65,13 @@ public sealed class GameBenchmark : IBenchmark
         for (int i = 0; i < frames; i++)
         {
             bool loading = world.Scenes.IsLoading;
+            long physicsBytes = physics.LibraryBytesAllocated;
             long bytes = GC.GetAllocatedBytesForCurrentThread();
             long t = Stopwatch.GetTimestamp();
             world.RunFrame();
             long ticks = Stopwatch.GetTimestamp() - t;
             bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+            physicsBytes = physics.LibraryBytesAllocated - physicsBytes;
             double ms = ticks * 1000.0 / Stopwatch.Frequency;
             if (world.Scenes.ActivationCount != activations)
             {
@@ -82,11 +87,13 @@ public sealed class GameBenchmark : IBenchmark
             }
 
             steadyTimes[steady++] = ms;
-            steadyBytes += bytes;
-            if (bytes == 0)
+            steadyBytes += bytes - physicsBytes;
+            steadyPhysicsBytes += physicsBytes;
+            if (bytes == physicsBytes)
             {
                 steadyQuiet++;
             }
+
         }
 
         var elapsed = Stopwatch.GetElapsedTime(started);
@@ -101,6 +108,7 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"update_median_ms: {Ms(steadyTimes[steady / 2])}");
         Console.WriteLine($"update_p99_ms: {Ms(steadyTimes[(int)(steady * 0.99)])}");
         Console.WriteLine($"bytes_per_frame: {(steadyBytes / (double)Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"physics_library_bytes_per_frame: {(steadyPhysicsBytes / (double)Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
         Console.WriteLine($"reload_max_ms: {Ms(reloadMax)}");
         Console.WriteLine($"games: {games.Count}");

@@ -6,7 +6,8 @@ namespace Brassveil.Autoplay;
 
 /// <summary>
 /// A simple bot that plays through the same input a player uses: it moves the "Horizontal" axis
-/// as a keyboard would, and taps the screen to play again after a loss.
+/// as a keyboard would, and between games taps the button tagged <see cref="NextButtonTag"/> once
+/// it is fully shown (play in the menu, back to the menu on the game-over view).
 /// <para>
 /// Each time the ball bounces it picks the platform it means to land on: the plain or bonus
 /// platform on the gravity side of the face whose position, a moment from now, lies closest
@@ -28,8 +29,11 @@ public sealed class AutoplayInput : IInputSource
     /// <summary>Seconds ahead at which the bot predicts where a platform will be.</summary>
     private const float LookAheadSeconds = 0.4f;
 
-    /// <summary>Seconds between a loss and the tap that plays again (the prompt comes after 1 s).</summary>
-    private const float ReplayDelaySeconds = 1.5f;
+    /// <summary>The buttons that lead on to the next game, on the menu and on the game-over view.</summary>
+    public const string NextButtonTag = "AutoplayNext";
+
+    /// <summary>Seconds a button is looked at, fully shown, before the tap.</summary>
+    private const float ReplayDelaySeconds = 0.5f;
 
     private readonly World world;
     private readonly IInputSource? player;
@@ -37,6 +41,8 @@ public sealed class AutoplayInput : IInputSource
     private readonly bool steers;
     private readonly List<PlayerClock> balls = [];
     private readonly List<Clock> clocks = [];
+    private readonly List<Button> buttons = [];
+    private Button? next;
     private PlayerClock? ball;
     private float axis;
     private float aimError;
@@ -44,7 +50,7 @@ public sealed class AutoplayInput : IInputSource
     private float lastFaceDegrees;
     private double lastLookAt = -1;
     private int framesToNextLook;
-    private double lostAt = -1;
+    private double nextSeenAt;
     private bool tapping;
 
     public AutoplayInput(World world, int seed, IInputSource? player = null, AutoplayPlayer kind = AutoplayPlayer.Bot)
@@ -70,7 +76,7 @@ public sealed class AutoplayInput : IInputSource
             return;
         }
 
-        lostAt = -1;
+        next = null;
         if (steers && --framesToNextLook <= 0)
         {
             framesToNextLook = ReactionFrames;
@@ -155,15 +161,35 @@ public sealed class AutoplayInput : IInputSource
     private void Replay(InputState input)
     {
         input.SetAxis("Horizontal", 0f);
-        if (lostAt < 0)
+        var target = NextButton();
+        if (target != next)
         {
-            lostAt = world.Clock.TimeExact;
+            next = target;
+            nextSeenAt = world.Clock.TimeExact;
         }
 
-        // A tap is one frame down, one frame up: the prompt reloads on the press.
-        bool press = !tapping && world.Clock.TimeExact - lostAt >= ReplayDelaySeconds;
+        // A tap is one frame down, one frame up: the button clicks on the release.
+        bool press = !tapping && target is not null && world.Clock.TimeExact - nextSeenAt >= ReplayDelaySeconds;
         tapping = press;
-        input.SetPointer(press, new Vector2(world.Platform.ScreenWidth * 0.5f, world.Platform.ScreenHeight * 0.5f));
+        var at = target?.GetComponent<UIRect>() is { } rect ? rect.ScreenBounds.Center : input.PointerPosition;
+        input.SetPointer(press, at);
+    }
+
+    private Button? NextButton()
+    {
+        world.FindAll(buttons);
+        Button? found = null;
+        foreach (var b in buttons)
+        {
+            if (b.SceneObject.Tag == NextButtonTag && b.IsInteractable && CanvasGroup.AlphaAt(b.SceneObject) >= 1f)
+            {
+                found = b;
+                break;
+            }
+        }
+
+        buttons.Clear();
+        return found;
     }
 
     private PlayerClock? LocalBall()

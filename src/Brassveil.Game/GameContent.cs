@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Brassveil.Game.Arena;
+using Brassveil.Game.Online;
 using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 
@@ -10,6 +12,8 @@ namespace Brassveil.Game;
 /// </summary>
 public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : IGameContent
 {
+    private static readonly JsonSerializerOptions RecordJson = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
+
     public string Title => "Brassveil";
 
     public string? AssetFolder => GameInfo.DataFolder;
@@ -26,4 +30,9 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
     public bool ResetProfile(World world) => ProfileReset.ResetInDataFolder(world);
 
     public void BeginTutorial(World world) => world.FindOne<TutorialHints>()?.Begin();
+
+    public string? QuickMatchScene => "Match";
+
+    public string? MatchRecordJson(World world) =>
+        world.FindOne<PlayGamesScript>()?.CurrentMatch is { } match ? JsonSerializer.Serialize(match, RecordJson) : null;
 }

@@ -3,13 +3,18 @@ using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests;
 
-/// <summary>Every authored scene, template, shared asset and data asset of the game builds without a fault.</summary>
+/// <summary>
+/// Every authored scene, template, shared asset and data asset of the game, and every example of
+/// the scene data guide, builds and passes the scene check without a fault.
+/// </summary>
 public sealed class SceneDataTests
 {
-    [Fact]
-    public void EverySceneTemplateAndDataAssetLoads()
+    [Theory]
+    [InlineData("src/Brassveil.Game/assets", true)]
+    [InlineData("docs/examples", false)]
+    public void EverySceneTemplateAndDataAssetLoads(string folder, bool needsBuildList)
     {
-        string assets = SourceAssetsFolder();
+        string assets = SourceFolder(folder);
         var failures = new List<string>();
         var host = new HeadlessHost();
         SceneDataLoader? loader = null;
@@ -27,7 +32,7 @@ public sealed class SceneDataTests
         host.World.Assets.Folder = loader.DataFolder;
 
         var scenes = NamesIn(loader.ScenesFolder).Where(n => n != "build").ToList();
-        if (scenes.Count > 0 && !File.Exists(Path.Combine(loader.ScenesFolder, "build.json")))
+        if (needsBuildList && scenes.Count > 0 && !File.Exists(Path.Combine(loader.ScenesFolder, "build.json")))
         {
             failures.Add("scenes/build.json: missing; it lists the scenes, the menu scene first");
         }
@@ -100,18 +105,17 @@ public sealed class SceneDataTests
             ? Directory.EnumerateFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).Order(StringComparer.Ordinal)
             : [];
 
-    /// <summary>The game's assets in the source tree, so a file removed there is not still checked from an old build output.</summary>
-    private static string SourceAssetsFolder()
+    /// <summary>A folder of the source tree, so a file removed there is not still checked from an old build output.</summary>
+    private static string SourceFolder(string relative)
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
-            string candidate = Path.Combine(dir.FullName, "src", "Brassveil.Game", "assets");
             if (File.Exists(Path.Combine(dir.FullName, "Brassveil.slnx")))
             {
-                return candidate;
+                return Path.Combine(dir.FullName, relative);
             }
         }
 
-        return GameInfo.AssetsFolder;
+        throw new DirectoryNotFoundException($"no source tree above {AppContext.BaseDirectory}");
     }
 }

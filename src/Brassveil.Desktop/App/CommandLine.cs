@@ -15,7 +15,7 @@ internal static class CommandLine
     public static HostOptions? Parse(string[] args, string title, out int exitCode)
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "Folder for the files kept between runs", HelpName = "DIR" };
-        var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name in any letter case (Game, Arena)", HelpName = "NAME" };
+        var scene = new Option<string?>("--scene") { Description = "Scene to open first, by name in any letter case (Menu, Game, Arena, or one screen: Settings, Skins, Loading, GameOver, Popup)", HelpName = "NAME" };
         var seed = new Option<int>("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 1, HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
         var headless = new Option<bool>("--headless") { Description = "Run without window or audio, fixed 1/60 s frames, as fast as possible" };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", 1) };
@@ -32,8 +32,11 @@ internal static class CommandLine
         };
         var service = new Option<string?>("--service") { Description = "Game-services server to use, or \"none\" to stay offline (default: host it on this machine, or join the copy that does)", HelpName = "HOST:PORT" };
         var tutorial = new Option<bool>("--tutorial") { Description = "Run the tutorial in the first game" };
+        var fixedStep = new Option<bool>("--fixed-step") { Description = "Fixed 1/60 s frames in the window too, so a screenshot shows a known moment of game time" };
+        var match = new Option<string?>("--match") { Description = "Sign in and ask for a quick match at start", HelpName = "quick", CustomParser = MatchKind };
+        var name = new Option<string?>("--name") { Description = "Display name to sign in with; kept for later runs", HelpName = "NAME" };
 
-        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service };
+        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service, fixedStep, match, name };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -62,6 +65,9 @@ internal static class CommandLine
             ResetProfile = result.GetValue(resetProfile),
             Autoplay = result.GetValue(autoplay),
             Tutorial = result.GetValue(tutorial),
+            FixedStep = result.GetValue(fixedStep),
+            Match = result.GetValue(match),
+            Name = result.GetValue(name),
         });
 
         // Help or version was shown when no options came back: nothing to run, nothing wrong.
@@ -77,7 +83,8 @@ internal static class CommandLine
 
             Controls: A / D or the arrow keys steer (or hold the left or right half of the window,
             or the gamepad's stick or d-pad); Enter, a click or the gamepad's south button plays
-            again; Esc, P or the gamepad's start button pauses; F11 toggles fullscreen.
+            again; Esc, P or the gamepad's start button pauses; in the menu Esc goes back; F11
+            toggles fullscreen.
 
             Files kept between runs (the profile) go to {folder} unless --data-dir names another folder.
             A display is needed for the window (on a machine without one: xvfb-run).
@@ -112,6 +119,18 @@ internal static class CommandLine
         }
 
         result.AddError($"--autoplay takes 'bot' or 'idle', not '{text}'.");
+        return null;
+    }
+
+    private static string? MatchKind(ArgumentResult result)
+    {
+        string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : string.Empty;
+        if (string.Equals(text, "quick", StringComparison.OrdinalIgnoreCase))
+        {
+            return "quick";
+        }
+
+        result.AddError($"--match takes 'quick', not '{text}'.");
         return null;
     }
 }

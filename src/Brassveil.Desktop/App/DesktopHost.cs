@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Brassveil.Autoplay;
+using Brassveil.Game.Platform;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -67,7 +68,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
-        using var online = OnlineServices.Install(world, options.Service, hostByDefault: false, platform.PersistentDataPath);
+        using var online = OnlineServices.Install(world, options.Service, hostByDefault: options.Match is not null, platform.PersistentDataPath);
         world.SetService<IAppWindow>(new HeadlessAppWindow(world));
         var recorder = StartAutoplay(world);
         if (!OpenFirstScene(world))
@@ -76,13 +77,24 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         var stats = new FrameStats(options.Frames ?? 1024);
+        var phases = new FramePhases(world);
+
+        // A match is played against another process in real time: its frames keep the wall clock's pace.
+        long paceStart = Stopwatch.GetTimestamp();
+        bool paced = options.Match is not null;
         while (!world.QuitRequested && stopSignal?.Requested != true && (options.Frames is not { } n || stats.Count < n))
         {
+            if (paced && Stopwatch.GetElapsedTime(paceStart).TotalSeconds is var elapsed && elapsed < stats.Count / 60.0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds((stats.Count / 60.0) - elapsed));
+            }
+
+            phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             world.RunFrame();
             double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
+            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phases.AfterFrame());
             AfterFrame?.Invoke(world);
         }
 
@@ -106,11 +118,13 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         using var input = new RaylibInput(window, platform);
-        var world = new World(new WorldOptions { Seed = options.Seed, Timer = new WallClockTimer(), Input = input, AssetFolder = content.AssetFolder, Platform = platform });
+        IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
+        var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
 
-        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a fixed count.
-        world.Scenes.BuildBudget = SceneManager.FrameBuildBudget;
+        // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a
+        // fixed count; a fixed step keeps the count, so the same frame shows the same moment.
+        world.Scenes.BuildBudget = options.FixedStep ? null : SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
         var appWindow = new DesktopAppWindow(world);
 
@@ -122,6 +136,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());
         using var online = OnlineServices.Install(world, options.Service, hostByDefault: true, platform.PersistentDataPath);
+        LocalSponsor.Install(world, online.LoopbackSponsorAddress);
         world.SetService<IPictureClipboard>(XclipPictureClipboard.ForThisSystem(world.Log, platform.Platform));
         world.SetService<IFolderOpener>(new SystemFolderOpener(world.Log, platform.Platform));
         world.SetService<IAppWindow>(appWindow);
@@ -141,9 +156,11 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             Raylib.PollInputEvents();
             input.Poll();
         });
+
         // Presses the native library queued while the window and the scene were being set up.
         input.Poll();
         var stats = new FrameStats(options.Frames ?? 4096);
+        var phases = new FramePhases(world);
         long previousStart = 0;
         while (!window.CloseRequested && !world.QuitRequested && stopSignal?.Requested != true)
         {
@@ -158,6 +175,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             SetScreenSize(platform, window.Viewport);
             Raylib.BeginDrawing();
 
+            phases.BeforeFrame();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             world.RunFrame();
             long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -180,7 +198,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             double swapMs = Stopwatch.GetElapsedTime(swapStart).TotalMilliseconds;
 
             double renderMs = (renderer.LastSeconds * 1000.0) + swapMs;
-            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated);
+            stats.Add(frameMs - (renderer.LastSeconds * 1000.0), renderMs, allocated, phases.AfterFrame());
             AfterFrame?.Invoke(world);
             if (last)
             {
@@ -227,10 +245,23 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return false;
         }
 
-        var first = options.Scene is { } name ? scenes.Find(name) : scenes.BuildList[0];
+        if (options.Name is { } displayName && GameServices.For(world).SetDisplayName(displayName) is { } refused)
+        {
+            Console.Error.WriteLine($"--name '{displayName}' cannot be used: {refused}.");
+            return false;
+        }
+
+        string? sceneName = options.Scene ?? (options.Match is not null ? content.QuickMatchScene : null);
+        if (options.Match is not null && sceneName is null)
+        {
+            Console.Error.WriteLine("This game has no matches to play.");
+            return false;
+        }
+
+        var first = sceneName is { } name ? scenes.Find(name) : scenes.BuildList[0];
         if (first is null)
         {
-            Console.Error.WriteLine($"There is no scene called '{options.Scene}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
+            Console.Error.WriteLine($"There is no scene called '{sceneName}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
             return false;
         }
 
@@ -267,7 +298,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         try
         {
-            stats.Write(path, recorder?.Games);
+            stats.Write(path, recorder?.Games, content.MatchRecordJson(World!));
             return 0;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

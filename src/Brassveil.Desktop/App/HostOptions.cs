@@ -39,6 +39,15 @@ internal sealed record HostOptions
     /// <summary>The first game teaches the two controls (until the profile decides when).</summary>
     public bool Tutorial { get; init; }
 
+    /// <summary>The window's frames last a fixed 1/60 s of game time, as headless ones do, so a capture lands on a known moment.</summary>
+    public bool FixedStep { get; init; }
+
     /// <summary>Frames run as fast as they can instead of at 60 per second (benchmarks).</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>"quick": sign in and ask for a quick match at start.</summary>
+    public string? Match { get; init; }
+
+    /// <summary>The display name to sign in with, kept for later runs; null keeps the one chosen before.</summary>
+    public string? Name { get; init; }
 }

@@ -26,12 +26,19 @@ internal sealed class OnlineServices : IDisposable
     private readonly SponsorStandIn? sponsor;
     private readonly NetworkGameServices? client;
 
-    private OnlineServices(GameServer? hosted, SponsorStandIn? sponsor, NetworkGameServices? client)
+    private OnlineServices(GameServer? hosted, SponsorStandIn? sponsor, NetworkGameServices? client, string? loopbackSponsor = null)
     {
         this.hosted = hosted;
         this.sponsor = sponsor;
         this.client = client;
+        LoopbackSponsorAddress = loopbackSponsor;
     }
+
+    /// <summary>
+    /// Where the sponsor stand-in answers when the services run on loopback by default: this copy's
+    /// own, or the one of the copy that hosts them (same port, in TCP). Null otherwise.
+    /// </summary>
+    public string? LoopbackSponsorAddress { get; }
 
     /// <summary>Whether this copy of the game hosts the server.</summary>
     public bool IsHosting => hosted is not null;
@@ -71,7 +78,10 @@ internal sealed class OnlineServices : IDisposable
         var client = new NetworkGameServices(address, identity, Environment.UserName, world.Log);
         GameServices.Install(world, client);
         world.Log.Info(hosted is null ? $"Game services: using the server at {address}" : $"Game services: hosting the server on {address}");
-        return new OnlineServices(hosted, sponsor, client);
+        string? loopbackSponsor = setting is not null ? null
+            : hosted is not null ? sponsor?.BaseAddress.GetLeftPart(UriPartial.Authority)
+            : $"http://127.0.0.1:{address.Port}";
+        return new OnlineServices(hosted, sponsor, client, loopbackSponsor);
     }
 
     public void Dispose()

@@ -16,5 +16,6 @@ internal sealed record ButtonBinding(string Name, KeyboardKey[] Keys, GamepadBut
         new("Jump", [KeyboardKey.Space], [GamepadButton.RightFaceDown]),
         new("Fire1", [KeyboardKey.LeftControl, KeyboardKey.RightControl], [GamepadButton.RightFaceLeft]),
         new("Pause", [KeyboardKey.Escape, KeyboardKey.P], [GamepadButton.MiddleRight]),
+        new("Share", [KeyboardKey.S], []),
     ];
 }

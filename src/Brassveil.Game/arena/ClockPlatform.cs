@@ -71,6 +71,9 @@ public sealed class ClockPlatform : MultiplayerComponent
         base.OnCreated();
         anim = GetComponent<FloatFaderUpgrated>();
         meshRenderer = SceneObject.GetComponentsInSelfAndActiveDescendants<MeshRenderer>().FirstOrDefault();
+
+        // The platform's own copy of its material is made now rather than at its first recolour in play.
+        _ = meshRenderer?.Material;
     }
 
     protected override void OnContact(in Contact contact) => onBounce.Invoke(id);

@@ -7,6 +7,7 @@ namespace Brassveil.Game.Arena;
 /// for <c>noteSeconds</c>, one after another. The arena's music is a slow arpeggio that can play for
 /// an hour without wearing on the ear.
 /// </summary>
+[RequiresComponent(typeof(AudioSource))]
 public sealed class MelodyClip : Component
 {
     /// <summary>Pitches in hertz, in playing order; 0 is a rest.</summary>

@@ -11,6 +11,7 @@ namespace Brassveil.Game.Arena;
 /// platform and is lost when it leaves its bounds; the copy of the other player's ball only plays
 /// the reactions and relays the score and loss that the other phone reports.
 /// </summary>
+[RequiresComponent(typeof(PhysicsBody))]
 public sealed partial class PlayerClock : MultiplayerComponent
 {
     private const float Pi = 3.1415927f;
@@ -46,6 +47,12 @@ public sealed partial class PlayerClock : MultiplayerComponent
     [Setting]
     private AudioSource? lose;
 
+    // Authored on the ball beside its other settings but read by no operation of the ball.
+#pragma warning disable CS0169
+    [Setting]
+    private ParticipantPlayer? participantPlayer;
+#pragma warning restore CS0169
+
     public IntEvent onBounce = new();
 
     public IntEvent onScore = new();
@@ -62,6 +69,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
         [BounceType.Player] = new BounceProperty(500f, 0, 5, 10),
     };
 
+    // Found on first use, not at creation, so the ball may be written before them in the scene.
     private PlayGameDisplayer? playGames;
     private PlayGamesScript? playGamesScript;
     private PhysicsBody? rb;
@@ -113,6 +121,10 @@ public sealed partial class PlayerClock : MultiplayerComponent
 
     public SphericalBounds SphereBound => sphereBound;
 
+    private PlayGameDisplayer? Relay => playGames is { IsDestroyed: false } ? playGames : playGames = World.FindOne<PlayGameDisplayer>();
+
+    private PlayGamesScript? Facade => playGamesScript is { IsDestroyed: false } ? playGamesScript : playGamesScript = World.FindOne<PlayGamesScript>();
+
     /// <summary>The steering input, −speed to +speed.</summary>
     private float Horizontal { get; set; }
 
@@ -120,8 +132,6 @@ public sealed partial class PlayerClock : MultiplayerComponent
     {
         base.OnCreated();
         rb = GetComponent<PhysicsBody>();
-        playGames = World.FindOne<PlayGameDisplayer>();
-        playGamesScript = World.FindOne<PlayGamesScript>();
     }
 
     protected override void OnFirstFrame()
@@ -212,7 +222,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
         {
             case DataStreamType.Score when TryReadInt(row, 1, data, out int sent):
                 score = sent;
-                playGamesScript?.Score(score, false);
+                Facade?.Score(score, false);
                 break;
             case DataStreamType.Lose:
                 Lose();
@@ -269,13 +279,13 @@ public sealed partial class PlayerClock : MultiplayerComponent
                     break;
                 case BounceType.Time when !achievementTime:
                     achievementTime = true;
-                    playGamesScript?.UnlockAchievement(BrassveilResources.achievement_slow_down_the_time);
+                    Facade?.UnlockAchievement(BrassveilResources.achievement_slow_down_the_time);
                     break;
                 case BounceType.InverseGravity:
                     if (!achievementInverseGravity)
                     {
                         achievementInverseGravity = true;
-                        playGamesScript?.UnlockAchievement(BrassveilResources.achievement_reverse_gravity);
+                        Facade?.UnlockAchievement(BrassveilResources.achievement_reverse_gravity);
                     }
 
                     var physics = PhysicsWorld.Of(World);
@@ -304,7 +314,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
         }
 
         score = Math.Max(0, value);
-        playGamesScript?.Score(score, true);
+        Facade?.Score(score, true);
         SendData(DataStreamType.Score, score);
         (incrementCooldown ??= new Cooldown(this, ready => increment = ready)).Play();
         Globals.SetBounceReward(score);
@@ -324,13 +334,13 @@ public sealed partial class PlayerClock : MultiplayerComponent
             GetComponent<NoiseCameraUpgrated>()?.StartNoise();
             if (!IsMultiplayer)
             {
-                playGames?.AddScoreToLeaderboard(score);
+                Relay?.AddScoreToLeaderboard(score);
             }
         }
 
         isLose = true;
         onLose.Invoke(score);
-        playGamesScript?.Lose(IsLocalPlayer);
+        Facade?.Lose(IsLocalPlayer);
         lose?.Play();
         if (rb is not null)
         {

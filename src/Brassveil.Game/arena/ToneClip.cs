@@ -7,6 +7,7 @@ namespace Brassveil.Game.Arena;
 /// sounds are written in the scene itself: a pitch gliding from <c>startHz</c> to <c>endHz</c> over
 /// <c>seconds</c>, struck like a bell or held level for clips that loop.
 /// </summary>
+[RequiresComponent(typeof(AudioSource))]
 public sealed class ToneClip : Component
 {
     [Setting]

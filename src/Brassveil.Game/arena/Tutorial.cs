@@ -20,7 +20,9 @@ public sealed class Tutorial : Component
     /// <summary>Each time a hold has lasted longer than the duration.</summary>
     public GameEvent onEnd = new();
 
+    private readonly List<PhysicsBody> bodies = [];
     private PhysicsBody? rb;
+    private bool reportedNoBody;
     private bool side;
     private float increment;
     private Vector3 savedVelocity;
@@ -36,15 +38,34 @@ public sealed class Tutorial : Component
         set => active = value;
     }
 
-    protected override void OnCreated()
+    /// <summary>The ball's body, found on first use so the tutorial may be written before the ball in the scene.</summary>
+    private PhysicsBody? Body
     {
-        foreach (var body in World.FindAll<PhysicsBody>())
+        get
         {
-            if (body.Tag == "Player")
+            if (rb is { IsDestroyed: false })
             {
-                rb = body;
-                break;
+                return rb;
             }
+
+            rb = null;
+            foreach (var body in World.FindAll(bodies))
+            {
+                if (body.Tag == "Player")
+                {
+                    rb = body;
+                    break;
+                }
+            }
+
+            bodies.Clear();
+            if (rb is null && !reportedNoBody)
+            {
+                reportedNoBody = true;
+                Log.Error($"Tutorial on '{SceneObject.Path}' finds no PhysicsBody tagged Player, so a release freezes nothing", SceneObject);
+            }
+
+            return rb;
         }
     }
 
@@ -109,7 +130,7 @@ public sealed class Tutorial : Component
 
     private void Pause()
     {
-        if (rb is null)
+        if (Body is not { } rb)
         {
             return;
         }
@@ -125,7 +146,7 @@ public sealed class Tutorial : Component
 
     private void Resume()
     {
-        if (rb is null)
+        if (Body is not { } rb)
         {
             return;
         }

@@ -19,8 +19,12 @@ public sealed class MatchMessageBuffer
     /// <summary>The message written since the last <see cref="Begin"/>.</summary>
     public ReadOnlySpan<byte> Written => bytes.AsSpan(0, length);
 
+    /// <summary>The kind given to the last <see cref="Begin"/>.</summary>
+    public DataStreamType Kind { get; private set; }
+
     public MatchMessageBuffer Begin(DataStreamType kind)
     {
+        Kind = kind;
         length = 0;
         Write((int)kind);
         return this;

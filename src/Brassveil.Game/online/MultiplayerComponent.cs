@@ -8,6 +8,7 @@ namespace Brassveil.Game.Online;
 /// through the facade, and hands every received message to <see cref="ReadAllData"/>, and those
 /// from its own participant also to <see cref="ReadLocalData"/>.
 /// </summary>
+[RequiresComponent(typeof(MultiplayerIdentity))]
 public abstract class MultiplayerComponent : Component
 {
     protected MultiplayerIdentity? identity;

@@ -1,3 +1,4 @@
+using Brassveil.Game.Display;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Online;
@@ -22,12 +23,26 @@ public sealed class PlayGameDisplayer : Component
     public GameEvent onRoomConnected = new();
     public GameEvent onRoomFailed = new();
 
+    /// <summary>The identifiers of the score achievements the profile's flags gate: 50, 100 and 200, and 500 points.</summary>
+    [Setting]
+    private string firstProfileAchievement = string.Empty;
+
+    [Setting]
+    private string secondProfileAchievement = string.Empty;
+
+    [Setting]
+    private string thirdProfileAchievement = string.Empty;
+
     // Removes what the last enable added, so each facade event reaches the relay exactly once.
     private readonly List<Action> unsubscribe = [];
 
     public bool IsMultiplayer => PlayGames?.IsMultiplayer ?? false;
 
-    private PlayGamesScript? PlayGames { get; set; }
+    private PlayGamesScript? facade;
+    private bool connected;
+
+    // Found on first use, not at creation, so the relay may be written before the facade in the scene.
+    private PlayGamesScript? PlayGames => facade is { IsDestroyed: false } ? facade : facade = World.FindOne<PlayGamesScript>();
 
     public void AddScoreToLeaderboard(int score) => PlayGames?.AddScoreToLeaderboard(score);
 
@@ -41,14 +56,84 @@ public sealed class PlayGameDisplayer : Component
 
     public void LeaveRoom() => PlayGames?.LeaveRoom();
 
-    protected override void OnCreated() => PlayGames = World.FindOne<PlayGamesScript>();
+    /// <summary>A sign-in the player asks for.</summary>
+    public void ConnexionToGPG() => PlayGames?.Initialization();
 
-    protected override void OnEnabled()
+    public void CreateQuickGame() => PlayGames?.CreateQuickGame();
+
+    public void CreateWithInvitationScreen() => PlayGames?.CreateWithInvitationScreen();
+
+    /// <summary>The next match scene finds its opponent by quick match.</summary>
+    public void QueueQuickGame() => PlayGames?.QueueQuickGame();
+
+    /// <summary>The next match scene lets the player pick whom to invite.</summary>
+    public void QueueInvitationScreen() => PlayGames?.QueueInvitationScreen();
+
+    /// <summary>
+    /// Reports the profile-gated achievement of the score's range while the profile has not
+    /// unlocked it; the profile's flag is never set here, so each such call reports again.
+    /// </summary>
+    public void UnlockScoreAchievement(int score)
     {
-        if (PlayGames is not { } facade)
+        var (flag, id) = score switch
+        {
+            >= 500 => (3, thirdProfileAchievement),
+            >= 200 => (2, secondProfileAchievement),
+            >= 100 => (1, secondProfileAchievement),
+            >= 50 => (0, firstProfileAchievement),
+            _ => (-1, string.Empty),
+        };
+        if (flag < 0)
         {
             return;
         }
+
+        if (SceneObject.GetComponentInSelfOrAncestors<UserDisplayer>()?.Item is not { } user)
+        {
+            Log.Error("The relay reports profile achievements only under a UserDisplayer", SceneObject);
+            return;
+        }
+
+        if (!user.IsAchievementUnlocked(flag))
+        {
+            PlayGames?.UnlockAchievement(id);
+        }
+    }
+
+    protected override void OnEnabled() => Connect(loudly: false);
+
+    // By the first frame every object of the scene exists: a facade missing then is missing for good.
+    protected override void OnFirstFrame() => Connect(loudly: true);
+
+    protected override void OnDisabled()
+    {
+        foreach (var remove in unsubscribe)
+        {
+            remove();
+        }
+
+        unsubscribe.Clear();
+        connected = false;
+    }
+
+    private void Connect(bool loudly)
+    {
+        if (connected)
+        {
+            return;
+        }
+
+        if (PlayGames is not { } facade)
+        {
+            if (loudly)
+            {
+                Log.Error($"PlayGameDisplayer on '{SceneObject.Path}' finds no PlayGamesScript, so none of its events will fire", SceneObject);
+            }
+
+            return;
+        }
+
+        connected = true;
 
         Relay(facade.onError, onError);
         Relay(facade.onNotConnected, onNotConnected);
@@ -62,16 +147,6 @@ public sealed class PlayGameDisplayer : Component
         Relay(facade.onLeftRoom, onLeftRoom);
         Relay(facade.onRoomConnected, onRoomConnected);
         Relay(facade.onRoomFailed, onRoomFailed);
-    }
-
-    protected override void OnDisabled()
-    {
-        foreach (var remove in unsubscribe)
-        {
-            remove();
-        }
-
-        unsubscribe.Clear();
     }
 
     private void Relay(GameEvent source, GameEvent target)

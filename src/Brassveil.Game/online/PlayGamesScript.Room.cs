@@ -89,6 +89,7 @@ public sealed partial class PlayGamesScript
                 participants.Add(new ParticipantPlayer2(participant, id, ball, local, i == 0));
             }
 
+            BeginRecord();
             ParticipantsChanged?.Invoke(this);
             onRoomConnected.Invoke();
         }

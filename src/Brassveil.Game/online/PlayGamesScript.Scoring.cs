@@ -36,6 +36,7 @@ public sealed partial class PlayGamesScript
                 scoreEnnemy = score;
             }
 
+            RecordScore(score, isLocalPlayer);
             text = MatchScoreText();
         }
         else
@@ -65,7 +66,11 @@ public sealed partial class PlayGamesScript
             loseEnnemyPlayer = true;
         }
 
-        if (!IsMultiplayer)
+        if (IsMultiplayer)
+        {
+            RecordLoss(isLocalPlayer);
+        }
+        else
         {
             onLoseLocal.Invoke(scoreLocal);
             AddScoreToLeaderboard(scoreLocal);
@@ -81,6 +86,7 @@ public sealed partial class PlayGamesScript
 
         // On a tie the player who lost second stayed longer, and this call is for that second loss.
         bool won = scoreLocal > scoreEnnemy || (scoreLocal == scoreEnnemy && isLocalPlayer);
+        RecordOutcome(won);
         if (won)
         {
             onWin.Invoke();

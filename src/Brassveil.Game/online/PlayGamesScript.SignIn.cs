@@ -17,6 +17,24 @@ public sealed partial class PlayGamesScript
     /// <summary>Whether the player is signed in now.</summary>
     public bool IsSignedIn => Client.IsAuthenticated;
 
+    /// <summary>The name the player signs in with (chosen, or suggested from the system's user name).</summary>
+    public string DisplayName => Client.DisplayName;
+
+    /// <summary>Whether the player has chosen a name yet.</summary>
+    public bool HasChosenDisplayName => Client.HasChosenDisplayName;
+
+    /// <summary>Keeps the name and signs in again under it; returns why the name was refused, or null.</summary>
+    public string? ChangeDisplayName(string name)
+    {
+        string? refused = Client.SetDisplayName(name);
+        if (refused is null)
+        {
+            Initialization();
+        }
+
+        return refused;
+    }
+
     /// <summary>Signs in; each call asks the service again.</summary>
     public void Initialization()
     {
@@ -34,6 +52,10 @@ public sealed partial class PlayGamesScript
             Log.Info("The game-services facade has no profile, so it does not sign in by itself");
             return;
         }
+
+        // The flags are those of the saved profile, whichever scene came first and whether or not
+        // a displayer has read it yet.
+        user.Load();
 
         // The very first launch tries; later launches try only if the last sign-in succeeded.
         if (user.GpgConnexion || !user.FirstLaunch)

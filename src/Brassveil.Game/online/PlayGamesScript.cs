@@ -67,18 +67,26 @@ public sealed partial class PlayGamesScript : Component, IRealTimeRoomListener
             return;
         }
 
-        Client.RealTime.SendMessageToAll(false, MatchMessage.Encode(data));
+        byte[] bytes = MatchMessage.Encode(data);
+        Client.RealTime.SendMessageToAll(!IsPosition(bytes), bytes);
     }
+
+    /// <summary>
+    /// Only positions go unreliable: the next one replaces a lost one within a tenth of a second.
+    /// A lost score, loss, bounce or bonus would never be made good, and the two phones would then
+    /// disagree on the platforms or the winner, so those travel reliable.
+    /// </summary>
+    private static bool IsPosition(ReadOnlySpan<byte> message) => message is [(byte)'0', (byte)':', ..] or [(byte)'0'];
 
     /// <summary>The reused buffer for the next match message; null outside a match, where nothing is sent.</summary>
     internal MatchMessageBuffer? BeginMessage(DataStreamType kind) => IsMultiplayer ? messageBuffer.Begin(kind) : null;
 
-    /// <summary>Sends what <see cref="BeginMessage"/> started, unreliable, to every other participant.</summary>
+    /// <summary>Sends what <see cref="BeginMessage"/> started to every other participant; positions unreliable, the rest reliable.</summary>
     internal void Send(MatchMessageBuffer message)
     {
         if (IsMultiplayer)
         {
-            Client.RealTime.SendMessageToAll(false, message.Written);
+            Client.RealTime.SendMessageToAll(message.Kind != DataStreamType.Position, message.Written);
         }
     }
 

@@ -84,11 +84,20 @@ public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTim
         return refused;
     }
 
-    public void Authenticate(Action<bool, string> callback) => Post(() =>
+    /// <summary>Sign-ins asked for so far.</summary>
+    public int SignInRequests { get; private set; }
+
+    public void Authenticate(Action<bool, string> callback)
+    {
+        SignInRequests++;
+        Post(() => Answer(callback));
+    }
+
+    private void Answer(Action<bool, string> callback)
     {
         IsAuthenticated = SignInSucceeds;
         callback(IsAuthenticated, IsAuthenticated ? string.Empty : "Sign-in was refused");
-    });
+    }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> callback)
     {

@@ -7,7 +7,8 @@ namespace Brassveil.Game.Screens;
 /// A view whose transitions are animator states: it sets a trigger and waits its fixed duration,
 /// which must match the clips. It takes pointer input only while fully shown.
 /// </summary>
-public sealed class AnimationView : View
+[RequiresComponent(typeof(Animator))]
+public sealed class AnimationView : View, IValidated
 {
     [Setting]
     private string displayTriggerName = "Display";
@@ -32,6 +33,18 @@ public sealed class AnimationView : View
         Animator()?.SetTrigger(hideTriggerName);
         yield return Wait.Seconds(FixedDuration);
         SceneObject.SetActive(false);
+    }
+
+    public void Validate(ValidationContext context)
+    {
+        var own = GetComponent<Animator>();
+        foreach (var (field, trigger) in new[] { (nameof(displayTriggerName), displayTriggerName), (nameof(hideTriggerName), hideTriggerName) })
+        {
+            if (own is not null && !own.UsesTrigger(trigger))
+            {
+                context.Fail(field, $"no transition of the Animator on '{SceneObject.Path}' waits for the trigger '{trigger}'");
+            }
+        }
     }
 
     protected override void OnCreated() => animator = GetComponent<Animator>();

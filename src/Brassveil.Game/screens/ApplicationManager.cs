@@ -5,5 +5,16 @@ namespace Brassveil.Game.Screens;
 /// <summary>Ends the application; scene data binds the quit buttons to it.</summary>
 public sealed class ApplicationManager : Component
 {
-    public void Quit() => World.Quit();
+    /// <summary>Through the host's window where there is one, so it closes as the player would close it.</summary>
+    public void Quit()
+    {
+        if (World.GetService<IAppWindow>() is { } window)
+        {
+            window.Quit();
+        }
+        else
+        {
+            World.Quit();
+        }
+    }
 }

@@ -7,6 +7,7 @@ namespace Brassveil.Game.Toolkit;
 /// Fits the orthographic camera to the screen's shape on its first frame, and eases the size in
 /// or out on request after a delay.
 /// </summary>
+[RequiresComponent(typeof(Camera))]
 public sealed class CameraAspectRatio : Component
 {
     private Camera? cam;

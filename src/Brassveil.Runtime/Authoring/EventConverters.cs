@@ -23,7 +23,7 @@ internal sealed class EventConverter<T>(SceneDataLoader loader) : JsonConverter<
     {
         using var list = JsonDocument.ParseValue(ref reader);
         var evt = new T();
-        ListenerBinder.BindInto(loader, evt, list.RootElement);
+        ListenerBinder.BindInto(loader, evt, list.RootElement, loader.CurrentSetting);
         return evt;
     }
 

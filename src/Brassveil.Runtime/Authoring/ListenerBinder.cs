@@ -1,12 +1,13 @@
-using System.Linq.Expressions;
 using System.Reflection;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
 
 /// <summary>
-/// Binds the listeners that scene data lists for a bindable event. Each is compiled once, at load,
-/// into a delegate that calls the target directly, so invoking the event costs no reflection.
+/// Binds the listeners that scene data lists for a bindable event. Each becomes, at load, a
+/// delegate bound to the target's method (an expression is compiled only where the event's argument
+/// needs a numeric conversion or the method returns a value), so invoking the event costs no
+/// reflection. A listener whose target has been destroyed is skipped and logged once.
 /// </summary>
 internal static class ListenerBinder
 {
@@ -26,11 +27,11 @@ internal static class ListenerBinder
             field.SetValue(owner, evt);
         }
 
-        BindInto(loader, evt, list);
+        BindInto(loader, evt, list, field.Name);
     }
 
     /// <summary>Adds the listeners of <paramref name="list"/> to an event that is not a field of its own (one inside a record or an array).</summary>
-    public static void BindInto(SceneDataLoader loader, IBindableEvent evt, JsonElement list)
+    public static void BindInto(SceneDataLoader loader, IBindableEvent evt, JsonElement list, string field)
     {
         if (list.ValueKind != JsonValueKind.Array)
         {
@@ -44,7 +45,7 @@ internal static class ListenerBinder
             Delegate listener;
             try
             {
-                listener = Compile(loader, entry, argTypes);
+                listener = Create(loader, entry, argTypes, field, index);
             }
             catch (JsonException e)
             {
@@ -70,7 +71,7 @@ internal static class ListenerBinder
         throw new JsonException($"{eventType.Name} is not a GameEvent, so scene data cannot bind its listeners");
     }
 
-    private static Delegate Compile(SceneDataLoader loader, JsonElement entry, Type[] argTypes)
+    private static Delegate Create(SceneDataLoader loader, JsonElement entry, Type[] argTypes, string field, int index)
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
@@ -129,17 +130,15 @@ internal static class ListenerBinder
             throw new JsonException($"{componentName} has no public method or settable property '{methodName}' ({what})");
         }
 
-        var parameters = argTypes.Select(Expression.Parameter).ToArray();
         MethodInfo chosen;
-        Expression[] callArgs;
-        if (entry.TryGetProperty("argument", out var argument))
+        object? value = null;
+        bool fixedArgument = entry.TryGetProperty("argument", out var argument);
+        if (fixedArgument)
         {
             var oneArg = candidates.Where(m => m.GetParameters().Length == 1).ToList();
             chosen = (oneArg.Count == 1 ? oneArg[0] : oneArg.FirstOrDefault(m => Fits(argument.ValueKind, m.GetParameters()[0].ParameterType)))
                 ?? throw new JsonException($"{componentName}.{methodName} takes no single argument of that kind ({what})");
-            var type = chosen.GetParameters()[0].ParameterType;
-            object? value = JsonSerializer.Deserialize(argument, type, loader.Options);
-            callArgs = [Expression.Constant(value, type)];
+            value = JsonSerializer.Deserialize(argument, chosen.GetParameters()[0].ParameterType, loader.Options);
         }
         else
         {
@@ -147,22 +146,11 @@ internal static class ListenerBinder
                 ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
                 ?? throw new JsonException(
                     $"{componentName}.{methodName} takes neither the event's argument ({string.Join(", ", argTypes.Select(t => t.Name))}) nor nothing; give it an \"argument\" ({what})");
-            var ps = chosen.GetParameters();
-            callArgs = new Expression[ps.Length];
-            for (int i = 0; i < ps.Length; i++)
-            {
-                callArgs[i] = ps[i].ParameterType == argTypes[i] ? parameters[i] : Expression.Convert(parameters[i], ps[i].ParameterType);
-            }
         }
 
-        var call = Expression.Call(Expression.Constant(instance, instance.GetType()), chosen, callArgs);
-        var delegateType = argTypes.Length switch
-        {
-            0 => typeof(Action),
-            1 => typeof(Action<>).MakeGenericType(argTypes),
-            _ => typeof(Action<,>).MakeGenericType(argTypes),
-        };
-        return Expression.Lambda(delegateType, call, parameters).Compile();
+        loader.RecordCall(instance, methodName, value, fixedArgument, field, index);
+        var guard = new ListenerGuard(loader.World.Log, instance, $"{loader.CurrentPlace}, field '{field}': listener {index} ({what})");
+        return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, guard);
     }
 
     private static Component FindComponent(SceneDataLoader loader, SceneObject obj, string target, string componentName)

@@ -1,7 +1,10 @@
 namespace Brassveil.Runtime;
 
 /// <summary>Where a reference is read: the file, the object and component for messages, and the roots paths start from.</summary>
-internal sealed record ReferenceScope(string File, string? ObjectPath, string? Component, SceneObject? Root, Scene? Scene)
+internal sealed record ReferenceScope(string File, SceneObject? Owner, string? Component, SceneObject? Root, Scene? Scene)
 {
+    /// <summary>Read when a message is written, after every template instance of the build got its own name.</summary>
+    public string? ObjectPath => Owner?.Path;
+
     public static ReferenceScope None { get; } = new("?", null, null, null, null);
 }

@@ -10,6 +10,7 @@ public sealed partial class SceneDataLoader
     {
         var fields = FieldMap(target.GetType());
         var previous = scope;
+        string previousSetting = CurrentSetting;
         scope = where;
         try
         {
@@ -20,6 +21,7 @@ public sealed partial class SceneDataLoader
                     throw new SceneDataException(where.File, where.ObjectPath, where.Component, p.Name, "unknown setting");
                 }
 
+                CurrentSetting = p.Name;
                 try
                 {
                     if (typeof(IBindableEvent).IsAssignableFrom(field.FieldType))
@@ -45,8 +47,15 @@ public sealed partial class SceneDataLoader
         finally
         {
             scope = previous;
+            CurrentSetting = previousSetting;
         }
     }
+
+    /// <summary>The setting being read, for listeners bound inside its records.</summary>
+    internal string CurrentSetting { get; private set; } = string.Empty;
+
+    /// <summary>The file, object and component whose data is being read, as messages name them.</summary>
+    internal string CurrentPlace => new SceneDataException(scope.File, scope.ObjectPath, scope.Component, null, "").Message.TrimEnd(':', ' ');
 
     private void WriteField(object target, FieldInfo field, JsonElement value)
     {
@@ -178,9 +187,16 @@ public sealed partial class SceneDataLoader
         return at < 0 ? message : message[..at];
     }
 
-    private sealed class Build
+    private sealed class Build(bool check = false)
     {
+        /// <summary>Whether the build runs the components' own checks (the scene check does; loads do not).</summary>
+        public bool Check { get; } = check;
+
         public List<PendingSettings> Pending { get; } = [];
+
+        public Dictionary<Component, SceneDataPlace> Places { get; } = [];
+
+        public List<ListenerCall> Calls { get; } = [];
 
         public Dictionary<SceneObject, bool> Deferred { get; } = [];
 

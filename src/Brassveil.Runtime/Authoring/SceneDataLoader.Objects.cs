@@ -221,6 +221,8 @@ public sealed partial class SceneDataLoader
             o.AddComponent(component);
         }
 
+        build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
+
         if (entry.TryGetProperty("enabled", out var enabled))
         {
             if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
@@ -238,7 +240,7 @@ public sealed partial class SceneDataLoader
                 throw new SceneDataException(file, path, typeName, "settings", "expected an object of setting names and values");
             }
 
-            build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, path, typeName, holder, scene)));
+            build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, o, typeName, holder, scene)));
         }
     }
 
@@ -256,13 +258,59 @@ public sealed partial class SceneDataLoader
         for (int i = 0; i < build.Pending.Count; i++)
         {
             var p = build.Pending[i];
-            ApplyFields(p.Component, p.Settings, p.Scope);
+            var previous = applying;
+            applying = build;
+            try
+            {
+                ApplyFields(p.Component, p.Settings, p.Scope);
+            }
+            finally
+            {
+                applying = previous;
+            }
+
             yield return i;
+        }
+
+        if (build.Check)
+        {
+            Validate(build);
         }
 
         foreach (var (o, active) in build.Deferred)
         {
             o.SetActive(active);
+        }
+    }
+
+    /// <summary>The parts each component needs beside it, then the components' own checks.</summary>
+    private static void Validate(Build build)
+    {
+        var context = new ValidationContext(build.Calls, c => build.Places.GetValueOrDefault((Component)c));
+        foreach (var (component, place) in build.Places)
+        {
+            foreach (var requires in component.GetType().GetCustomAttributes<RequiresComponentAttribute>())
+            {
+                if (!component.SceneObject.Components.Any(c => requires.Required.IsInstanceOfType(c) && !c.IsDestroyed))
+                {
+                    throw new SceneDataException(place.File, place.ObjectPath, place.Component, null, $"needs a {requires.Required.Name} on the same object");
+                }
+            }
+
+            if (component is IValidated validated)
+            {
+                context.Current = component;
+                validated.Validate(context);
+            }
+        }
+    }
+
+    /// <summary>Notes a listener bound while a checked build is written, for its target's own check.</summary>
+    internal void RecordCall(object target, string method, object? argument, bool hasArgument, string field, int index)
+    {
+        if (applying is { Check: true } build)
+        {
+            build.Calls.Add(new ListenerCall(target, method, argument, hasArgument, scope.File, scope.ObjectPath, scope.Component, field, index));
         }
     }
 }

@@ -14,6 +14,13 @@ public sealed partial class SceneDataLoader
         }
 
         var root = scope.Root;
+        while (path == ".." || path.StartsWith("../", StringComparison.Ordinal))
+        {
+            // Out of a template instance to the object that holds it, as a template reaches its own root from a nested instance.
+            root = root?.Parent ?? throw new JsonException($"'{path}' climbs above '{scope.Root?.Name}', which has no parent");
+            path = path.Length == 2 ? "." : "./" + path[3..];
+        }
+
         if (path == ".")
         {
             return root ?? throw new JsonException("'.' is used outside an object");

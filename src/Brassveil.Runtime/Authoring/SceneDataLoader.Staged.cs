@@ -15,11 +15,11 @@ public sealed partial class SceneDataLoader
         public Dictionary<string, JsonElement> Templates { get; } = new(StringComparer.Ordinal);
     }
 
-    internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene) => new JsonSceneBuild(this, parsed, scene);
+    internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene, bool check = false) => new JsonSceneBuild(this, parsed, scene, check);
 
-    private sealed class JsonSceneBuild(SceneDataLoader loader, ParsedScene parsed, Scene scene) : ISceneBuild
+    private sealed class JsonSceneBuild(SceneDataLoader loader, ParsedScene parsed, Scene scene, bool check) : ISceneBuild
     {
-        private readonly Build build = new();
+        private readonly Build build = new(check);
         private int built = -1;
         private IEnumerator<int>? finishing;
         private int finished;

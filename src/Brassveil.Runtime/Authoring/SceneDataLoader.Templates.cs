@@ -157,7 +157,7 @@ public sealed partial class SceneDataLoader
             ?? throw new SceneDataException(file, instance.Path, null, field, $"'{target.Path}' has no {typeName} component");
 
         // Queued after the template's own settings, so the override is written last.
-        build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, target.Path, typeName, instance, scene)));
+        build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, target, typeName, instance, scene)));
     }
 
     private void OverrideObject(SceneObject target, JsonElement values, string file, string field, Build build)

@@ -20,6 +20,7 @@ public sealed partial class SceneDataLoader
     private readonly Dictionary<string, JsonElement> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Dictionary<string, FieldInfo>> fieldMaps = [];
     private ReferenceScope scope = ReferenceScope.None;
+    private Build? applying;
 
     public SceneDataLoader(World world, string assetsFolder, ComponentCatalog catalog)
     {
@@ -149,7 +150,7 @@ public sealed partial class SceneDataLoader
 
     /// <summary>Builds a scene without loading it, so nothing of it comes alive; throws at the first fault.</summary>
     /// <exception cref="SceneDataException">The scene's data does not fit the game.</exception>
-    public void CheckScene(string name) => BuildScene(name, new Scene(name, -1));
+    public void CheckScene(string name) => BuildScene(name, new Scene(name, -1), check: true);
 
     /// <summary>
     /// Builds a template without bringing it alive, alone or, for a template whose paths reach objects
@@ -164,12 +165,12 @@ public sealed partial class SceneDataLoader
             BuildScene(inScene, scene);
         }
 
-        InstantiateIn(name, null, scene, null);
+        InstantiateIn(name, null, scene, null, check: true);
     }
 
-    private SceneObject InstantiateIn(string template, SceneObject? parent, Scene scene, Vector3? localPosition)
+    private SceneObject InstantiateIn(string template, SceneObject? parent, Scene scene, Vector3? localPosition, bool check = false)
     {
-        var build = new Build();
+        var build = new Build(check);
         try
         {
             var instance = BuildTemplate(template, null, parent, scene, build, "code", null, outermost: true);
@@ -216,9 +217,9 @@ public sealed partial class SceneDataLoader
         ApplyFields(asset, root, new ReferenceScope(file, null, asset.GetType().Name, null, null));
     }
 
-    internal void BuildScene(string name, Scene scene)
+    internal void BuildScene(string name, Scene scene, bool check = false)
     {
-        var build = StartBuild(ParseScene(name), scene);
+        var build = StartBuild(ParseScene(name), scene, check);
         while (build.Step())
         {
         }

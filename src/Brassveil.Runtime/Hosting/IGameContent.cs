@@ -23,4 +23,10 @@ public interface IGameContent
 
     /// <summary>Makes the first game, already loaded, teach the controls.</summary>
     void BeginTutorial(World world);
+
+    /// <summary>The scene that signs the player in and asks for a quick match as it opens; null when the game has no matches.</summary>
+    string? QuickMatchScene => null;
+
+    /// <summary>How the last online match went, as a JSON object for the run's statistics; null when none was played.</summary>
+    string? MatchRecordJson(World world) => null;
 }

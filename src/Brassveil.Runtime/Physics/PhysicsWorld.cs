@@ -62,6 +62,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     internal Log Log => world.Log;
 
+    /// <summary>
+    /// Bytes allocated inside the physics library's steps since the world began (its continuous
+    /// collision checks make two small arrays each), so measurements can tell them from the game's.
+    /// </summary>
+    public long LibraryBytesAllocated { get; private set; }
+
     /// <summary>The world's physics, created and plugged in if it has none yet.</summary>
     public static PhysicsWorld Of(World world)
     {
@@ -86,7 +92,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
 
         began.Clear();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         simulation.Step(seconds);
+        LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         for (int i = 0; i < links.Count; i++)
         {

@@ -96,6 +96,9 @@ public sealed class ParticleSystem : Component, IWorldDrawable
 
     public Color ColorAt(in Particle p) => Color.Lerp(startColor, endColor, p.Lifetime <= 0f ? 1f : p.Age / p.Lifetime);
 
+    // Storage for the most particles alive is made here, so the first emission in play allocates nothing.
+    protected override void OnCreated() => particles = new Particle[maxParticles];
+
     public void Emit(int emitCount)
     {
         if (particles.Length != maxParticles)

@@ -17,7 +17,7 @@ namespace Brassveil.Runtime;
 /// state shows its first pose at once. Time stands still while the time scale is 0.
 /// </para>
 /// </summary>
-public sealed class Animator : Component
+public sealed partial class Animator : Component, IValidated
 {
     // A chain of zero-length states could otherwise loop for ever within one step.
     private const int MaxTransitionsPerStep = 16;
@@ -271,15 +271,7 @@ public sealed class Animator : Component
         var track = bound.Track;
         var path = track.target;
         var target = path.Length == 0 || path == "." ? SceneObject : SceneObject.FindDescendant(path);
-        bool fits = target is not null && track.property switch
-        {
-            AnimatedProperty.AnchoredPositionX or AnimatedProperty.AnchoredPositionY or AnimatedProperty.SizeDeltaX or AnimatedProperty.SizeDeltaY
-                => target.GetComponent<UIRect>() is not null,
-            AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA
-                => target.GetComponent<Graphic>() is not null,
-            AnimatedProperty.GroupAlpha => target.GetComponent<CanvasGroup>() is not null,
-            _ => true,
-        };
+        bool fits = target is not null && (Needs(track.property) is not { } needed || Has(target, needed));
         if (!fits)
         {
             if (!bound.Reported)
@@ -297,6 +289,28 @@ public sealed class Animator : Component
         bound.Graphic = target.GetComponent<Graphic>();
         bound.Group = target.GetComponent<CanvasGroup>();
         return true;
+    }
+
+    /// <summary>The component a property is written to on the track's target; null for the transform.</summary>
+    private static Type? Needs(AnimatedProperty property) => property switch
+    {
+        AnimatedProperty.AnchoredPositionX or AnimatedProperty.AnchoredPositionY or AnimatedProperty.SizeDeltaX or AnimatedProperty.SizeDeltaY => typeof(UIRect),
+        AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA => typeof(Graphic),
+        AnimatedProperty.GroupAlpha => typeof(CanvasGroup),
+        _ => null,
+    };
+
+    private static bool Has(SceneObject target, Type component)
+    {
+        foreach (var c in target.Components)
+        {
+            if (component.IsInstanceOfType(c))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static void Write(ref BoundTrack bound, float v)

@@ -5,6 +5,7 @@ namespace Brassveil.Runtime;
 /// label. It has a colour and a pointer-target flag; a graphic with the flag set takes pointer
 /// presses that land on its rect (and hides what lies beneath from them).
 /// </summary>
+[RequiresComponent(typeof(UIRect))]
 public abstract class Graphic : Component
 {
     [Setting]

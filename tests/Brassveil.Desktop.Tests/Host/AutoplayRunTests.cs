@@ -30,4 +30,38 @@ public sealed class AutoplayRunTests
         Assert.InRange(total, 200, 240);
         Assert.Contains(finished, g => g.GetProperty("bounce_total").GetInt32() > 5 && g.GetProperty("score").GetInt32() > 0);
     }
+
+    [Fact]
+    public void TheBotPressesPlayInTheMenuAndComesBackToItFromEachGameOver()
+    {
+        using var temp = new TempFolder();
+        var options = new HostOptions { Headless = true, Autoplay = AutoplayPlayer.Bot, Frames = 60 * 150, Seed = 2, Stats = temp.File("stats.json"), DataDirectory = temp.File("data") };
+        var visits = new List<string>();
+        var host = new DesktopHost(options, new GameContent())
+        {
+            AfterFrame = world =>
+            {
+                string name = world.Scenes.ActiveSceneName;
+                if (visits.Count == 0 || visits[^1] != name)
+                {
+                    visits.Add(name);
+                }
+            },
+        };
+
+        Assert.Equal(0, host.Run());
+
+        using var json = JsonDocument.Parse(File.ReadAllText(temp.File("stats.json")));
+        var games = json.RootElement.GetProperty("games").EnumerateArray().ToList();
+        Assert.Equal("Menu", visits[0]);
+        Assert.True(games.Count >= 2, $"only {games.Count} games: {string.Join(" > ", visits)}");
+
+        // Menu, game, menu, game...: one record per game played.
+        for (int i = 0; i < visits.Count; i++)
+        {
+            Assert.Equal(i % 2 == 0 ? "Menu" : "Game", visits[i]);
+        }
+
+        Assert.Equal(visits.Count(v => v == "Game"), games.Count);
+    }
 }

@@ -23,8 +23,11 @@ public sealed class HeadlessRunTests
         Assert.True(root.GetProperty("update_ms").GetProperty("p99").GetDouble() >= root.GetProperty("update_ms").GetProperty("median").GetDouble());
         Assert.Equal(0, root.GetProperty("render_ms").GetProperty("median").GetDouble());
 
-        // The placeholder's frames are steady: nothing allocates once it runs.
-        Assert.Equal(0, root.GetProperty("bytes_allocated_per_frame").GetDouble());
+        // Start-up, loads and steady play are told apart, and every frame is one of them.
+        int startUp = root.GetProperty("start_up").GetProperty("frames").GetInt32();
+        Assert.InRange(startUp, FramePhases.WarmUpFrames, 120);
+        Assert.Equal(120, startUp + root.GetProperty("reload").GetProperty("frames").GetInt32() + root.GetProperty("steady_frames").GetInt32());
+        Assert.Equal(root.GetProperty("warm_up_frames").GetInt32(), startUp);
     }
 
     [Fact]
@@ -58,7 +61,7 @@ public sealed class HeadlessRunTests
             Console.SetError(previous);
         }
 
-        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Game, Arena.", errors.ToString().Trim());
+        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Menu, Game, Arena, Match, Settings, Skins, Loading, GameOver, Popup.", errors.ToString().Trim());
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public sealed class StopSignalTests
 
         // Then let it run some frames (thousands a second), so the statistics have figures in them.
         Thread.Sleep(1000);
-        using (var kill = Process.Start("kill", ["-" + signal, host.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+        using (var kill = Process.Start("kill", ["-" + signal, host.Process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
         {
             kill.WaitForExit();
         }

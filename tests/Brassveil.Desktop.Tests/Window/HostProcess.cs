@@ -13,7 +13,7 @@ internal static class HostProcess
         return running.Wait(timeout);
     }
 
-    /// <summary>Starts the host and returns at once, for a test that acts on its window while it runs.</summary>
+    /// <summary>Starts the host and leaves it running; the test drives it and then stops it.</summary>
     public static Running Start(IEnumerable<string> args, IDictionary<string, string?> environment)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -37,45 +37,45 @@ internal static class HostProcess
         }
 
         var process = Process.Start(info) ?? throw new InvalidOperationException("the host did not start");
-        return new Running(process);
+        return new Running(process, process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
     }
 
-    public sealed class Running : IDisposable
+    public sealed class Running(Process process, Task<string> output, Task<string> errors) : IDisposable
     {
-        private readonly Process process;
-        private readonly Task<string> output;
-        private readonly Task<string> errors;
+        public Process Process { get; } = process;
 
-        public Running(Process process)
-        {
-            this.process = process;
-            output = process.StandardOutput.ReadToEndAsync();
-            errors = process.StandardError.ReadToEndAsync();
-        }
+        public Task<string> Output { get; } = output;
 
-        public int Id => process.Id;
+        public Task<string> Errors { get; } = errors;
 
+        /// <summary>Waits for the host to end by itself; one that runs past the timeout is ended and its words shown.</summary>
         public Result Wait(TimeSpan timeout)
         {
-            if (!process.WaitForExit(timeout))
+            if (!Process.WaitForExit(timeout))
             {
-                process.Kill(entireProcessTree: true);
-                process.WaitForExit();
-                throw new TimeoutException($"the host ran longer than {timeout}; it said: {output.Result} {errors.Result}");
+                throw new TimeoutException($"the host ran longer than {timeout}; {Stop()}");
             }
 
-            process.WaitForExit();
-            return new Result(process.ExitCode, output.Result, errors.Result);
+            Process.WaitForExit();
+            return new Result(Process.ExitCode, Output.Result, Errors.Result);
+        }
+
+        /// <summary>Ends the host if it still runs and returns all it wrote, for a failure message.</summary>
+        public string Stop()
+        {
+            if (!Process.HasExited)
+            {
+                Process.Kill(entireProcessTree: true);
+            }
+
+            Process.WaitForExit();
+            return $"exit {Process.ExitCode}: {Output.Result} / {Errors.Result}";
         }
 
         public void Dispose()
         {
-            if (!process.HasExited)
-            {
-                process.Kill(entireProcessTree: true);
-            }
-
-            process.Dispose();
+            Stop();
+            Process.Dispose();
         }
     }
 }

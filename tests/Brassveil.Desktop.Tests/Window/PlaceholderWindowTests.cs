@@ -63,7 +63,8 @@ public sealed class PlaceholderWindowTests(XvfbFixture display)
 
         using var json = JsonDocument.Parse(File.ReadAllText(stats));
         Assert.Equal(20, json.RootElement.GetProperty("frames").GetInt32());
-        Assert.True(json.RootElement.GetProperty("render_ms").GetProperty("median").GetDouble() > 0);
+        // Twenty frames are all of the warm-up, where the render times of this run are.
+        Assert.True(json.RootElement.GetProperty("start_up").GetProperty("render_ms").GetProperty("median").GetDouble() > 0);
     }
 
     [Fact]

@@ -3,16 +3,22 @@ namespace Brassveil.Desktop.Tests;
 /// <summary>A test that opens a window: skipped unless there is a display or Xvfb to make one.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute() => Skip = SkipReason();
+
+    /// <summary>Why window tests cannot run here, or null when they can.</summary>
+    public static string? SkipReason()
     {
         if (!OperatingSystem.IsLinux())
         {
-            Skip = "window tests run on Linux under Xvfb";
+            return "window tests run on Linux under Xvfb";
         }
-        else if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && FindOnPath("Xvfb") is null)
+
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && FindOnPath("Xvfb") is null)
         {
-            Skip = "no DISPLAY and no Xvfb installed";
+            return "no DISPLAY and no Xvfb installed";
         }
+
+        return null;
     }
 
     public static string? FindOnPath(string program)
@@ -28,4 +34,10 @@ public sealed class WindowFactAttribute : FactAttribute
 
         return null;
     }
+}
+
+/// <summary>A table of window tests, skipped like <see cref="WindowFactAttribute"/>.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowFactAttribute.SkipReason();
 }

@@ -48,8 +48,10 @@ public sealed class XvfbFixture : IDisposable
         display = null;
         var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
 
-        // -displayfd prints the number once the server accepts connections.
-        foreach (string a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // -displayfd prints the number once the server accepts connections. -noreset: by default the
+        // server starts over each time its last client leaves, and a window opened in that moment
+        // finds no display, which failed window tests that ran one after another now and then.
+        foreach (string a in new[] { $":{number}", "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
         {
             info.ArgumentList.Add(a);
         }

@@ -65,4 +65,24 @@ public sealed class ArenaSceneTests
         Assert.True(host.StepUntil(() => hits.Count > 0, 120));
         Assert.Equal([12], hits);
     }
+
+    [Fact]
+    public void AHitPlatformPulsesItsMeshLargerAndBackWhileItsColliderKeepsItsSize()
+    {
+        var (host, clock) = Open();
+        var platform = clock.Platforms[0];
+        var mesh = platform.SceneObject.FindChild("Mesh")!.Transform;
+        var collider = platform.GetComponent<BoxCollider>()!;
+        var size = collider.Size;
+
+        platform.Bounce();
+        Assert.Equal(new Vector3(1.25f), mesh.LocalScale);
+        host.Step(8);
+        Assert.InRange(mesh.LocalScale.X, 1.05f, 1.2f);
+        Assert.Equal(mesh.LocalScale.X, mesh.LocalScale.Y);
+        host.StepSeconds(0.25f);
+        Assert.Equal(Vector3.One, mesh.LocalScale);
+        Assert.Equal(size, collider.Size);
+        Assert.Equal(Vector3.One, platform.Transform.LocalScale);
+    }
 }

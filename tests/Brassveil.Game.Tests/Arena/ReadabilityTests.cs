@@ -74,7 +74,7 @@ public sealed class ReadabilityTests
         }
 
         host.Step();
-        var glyphs = kinds.Select((_, i) => platforms[i].SceneObject.FindChild("Mark")!.GetComponent<WorldText>()!.Text).ToList();
+        var glyphs = kinds.Select((_, i) => platforms[i].SceneObject.FindDescendant("Mesh/Mark")!.GetComponent<WorldText>()!.Text).ToList();
         Assert.Equal(string.Empty, glyphs[0]);
         Assert.All(glyphs.Skip(1), g => Assert.NotEqual(string.Empty, g));
         Assert.Equal(4, glyphs.Skip(1).Distinct().Count());
@@ -82,7 +82,7 @@ public sealed class ReadabilityTests
         // A bounce turns a bonus back into a plain platform, and its glyph goes with it.
         platforms[1].Bounce();
         host.Step();
-        Assert.Equal(string.Empty, platforms[1].SceneObject.FindChild("Mark")!.GetComponent<WorldText>()!.Text);
+        Assert.Equal(string.Empty, platforms[1].SceneObject.FindDescendant("Mesh/Mark")!.GetComponent<WorldText>()!.Text);
     }
 
     [Theory]

@@ -33,29 +33,6 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void ALostBallOffersAnotherGameAndATapReloadsTheScene()
-    {
-        var host = Open();
-        var ball = host.World.FindOne<PlayerClock>()!;
-        var prompt = host.World.Scenes.ActiveScene!.Find("Canvas/PlayAgain")!;
-        Assert.False(prompt.ActiveSelf);
-
-        ball.Transform.Position = new Vector3(0f, -3f, 0f);
-        host.Step();
-        Assert.True(ball.IsLost);
-        host.StepSeconds(1.1f);
-        Assert.True(prompt.ActiveSelf);
-
-        host.Tap(new Vector2(540f, 960f));
-        Assert.True(host.StepUntil(() => host.World.FindOne<PlayerClock>() is { } b && b != ball, 60));
-        var next = host.World.FindOne<PlayerClock>()!;
-        Assert.NotSame(ball, next);
-        Assert.False(next.IsLost);
-        Assert.Single(host.World.FindAll<Globals>());
-        Assert.Empty(host.LogRecorder.Errors);
-    }
-
-    [Fact]
     public void TheTutorialFreezesTheBallUntilTheLeftHalfIsHeld()
     {
         var host = Open();
@@ -78,18 +55,17 @@ public sealed class GameSceneTests
     }
 
     [Fact]
-    public void OffThePhoneThePromptsNameTheKeysAndTheProgressKeepsOneFormat()
+    public void OffThePhoneTheHintsNameTheKeysAndTheProgressKeepsOneFormat()
     {
         var host = Open();
         var scene = host.World.Scenes.ActiveScene!;
 
         // The labels are hidden until they are needed; shown, they read so.
-        foreach (string hidden in new[] { "Canvas/PlayAgain", "Canvas/HoldLeft", "Canvas/HoldRight" })
+        foreach (string hidden in new[] { "Canvas/HoldLeft", "Canvas/HoldRight" })
         {
             scene.Find(hidden)!.SetActive(true);
         }
 
-        Assert.Equal("Click or press Enter to play again", scene.Find("Canvas/PlayAgain")!.GetComponent<Text>()!.Content);
         Assert.StartsWith("Hold A / \u2190", scene.Find("Canvas/HoldLeft")!.GetComponent<Text>()!.Content, StringComparison.Ordinal);
         Assert.StartsWith("Now hold D / \u2192", scene.Find("Canvas/HoldRight")!.GetComponent<Text>()!.Content, StringComparison.Ordinal);
 

@@ -47,13 +47,13 @@ public sealed class SceneLoaderTests
     [Fact]
     public void HeldLoadReportsProgressBelowTheThresholdThenWaitsForActivation()
     {
-        var rig = new LoadRig(delay: 0.05f, activation: true, mode: SceneLoadMode.Additive);
+        var rig = new LoadRig(activation: true, mode: SceneLoadMode.Additive);
         int begun = rig.Frame;
         rig.Loader.LoadAsync();
         Assert.Empty(rig.Events);
 
         rig.Host.Step(120);
-        Assert.Equal($"start@{begun + 3}", rig.Events[0]);
+        Assert.Equal($"start@{begun + 1}", rig.Events[0]);
         Assert.Equal(2, rig.Events.Count);
         Assert.StartsWith("loaded@", rig.Events[1]);
         Assert.All(rig.Progress, p => Assert.True(p < 0.9f));

@@ -3,6 +3,7 @@ using System.Net.Sockets;
 using Brassveil.Game.Platform;
 using Brassveil.Game.Sharing;
 using Brassveil.Game.Tests.Support;
+using Brassveil.Runtime;
 using Microsoft.AspNetCore.Http;
 
 namespace Brassveil.Game.Tests.Sharing;
@@ -166,6 +167,47 @@ public sealed class SponsorTests(TestWebServer server) : IClassFixture<TestWebSe
                 Assert.Null(shared.PicturePath);
             }
         }
+    }
+
+    [Fact]
+    public void TheShippedSponsorBlockShowsTheFailureOrTheLinkAndSharesTheLink()
+    {
+        server.Answer = context => context.Response.WriteAsync("9tk");
+        var host = new HeadlessHost();
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.SetService(new SponsorSettings { baseAddress = "http://sponsor.example.org", accessKey = SponsorRig.Key });
+        host.World.SetService(server.Poster());
+        var sheet = new ShareRig.RecordingSheet();
+        host.World.SetService<IShareSheet>(sheet);
+        var canvas = host.World.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        var block = host.World.Instantiate("SponsorLink", canvas)!;
+        host.Step();
+        var link = block.FindDescendant("Link")!.GetComponent<Text>()!;
+        var getLink = block.FindDescendant("GetLink")!;
+        var share = block.FindDescendant("ShareLink")!;
+        Assert.False(share.ActiveSelf);
+
+        getLink.GetComponent<Button>()!.Click();
+        Assert.StartsWith("The sponsor link could not be fetched", link.Content, StringComparison.Ordinal);
+        Assert.True(getLink.ActiveSelf);
+        Assert.False(share.ActiveSelf);
+
+        host.World.SetService(new SponsorSettings { baseAddress = server.Address, accessKey = SponsorRig.Key });
+        getLink.GetComponent<Button>()!.Click();
+        var sponsor = block.GetComponent<Sponsor>()!;
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (sponsor.Token != "9tk" && waited.Elapsed < TimeSpan.FromSeconds(30))
+        {
+            host.Step();
+            Thread.Sleep(1);
+        }
+
+        Assert.Equal($"Play Brassveil with me: {server.Address}/brassveil/get/9tk", link.Content);
+        Assert.False(getLink.ActiveSelf);
+        Assert.True(share.ActiveSelf);
+        share.GetComponent<Button>()!.Click();
+        Assert.Equal(link.Content, Assert.Single(sheet.Shared).Text);
     }
 
     private static int ClosedPort()

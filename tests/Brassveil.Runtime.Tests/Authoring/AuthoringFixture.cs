@@ -112,6 +112,14 @@ internal sealed class Counter : Component
     public void Add(int n) => Calls.Add($"add {n}");
 
     public void Ping() => Calls.Add("ping");
+
+    public void Scale(float f) => Calls.Add($"scale {f}");
+
+    public bool Toggle()
+    {
+        Calls.Add("toggle");
+        return true;
+    }
 }
 
 /// <summary>A throwaway assets folder holding the files a test writes.</summary>

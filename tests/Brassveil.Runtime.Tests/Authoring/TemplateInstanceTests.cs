@@ -132,6 +132,7 @@ public sealed class TemplateInstanceTests : IDisposable
     [InlineData("""{ "name": "C", "template": "Card", "with": { "speed": 1, "titel": "x" } }""", "object 'C', field 'with.titel': templates/Card.json has no parameter 'titel' (it takes title, speed)")]
     [InlineData("""{ "name": "P", "template": "Plain", "with": { "title": "x" } }""", "object 'P', field 'with': templates/Plain.json takes no parameters")]
     [InlineData("""{ "name": "A", "overrides": { "B": { "active": false } } }""", "object 'A', field 'overrides': only a template instance takes this")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "target": "../B" } } ] }""", "object 'A', component Spinner, field 'target': '../B' climbs above 'A', which has no parent")]
     [InlineData("""{ "name": "A", "components": [ { "type": "MeshRenderer", "settings": { "sharedMaterial": "Bras" } } ] }""", "object 'A', component MeshRenderer, field 'sharedMaterial': no Material named 'Bras' (materials/Bras.json)")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Animator", "settings": { "controller": "Broken" } } ] }""", "field 'controller': controllers/Broken.json, component AnimatorController, field 'state': unknown setting")]
     public void FaultyInstanceOrSharedAssetFailsNamingWhere(string objects, string expected)
@@ -143,6 +144,34 @@ public sealed class TemplateInstanceTests : IDisposable
         var e = Assert.Throws<SceneDataException>(() => loader.CheckScene("Bad"));
 
         Assert.True(e.Message.StartsWith("scenes/Bad.json, ", StringComparison.Ordinal) && e.Message.Contains(expected, StringComparison.Ordinal), e.Message);
+    }
+
+    [Fact]
+    public void ANestedInstanceReachesTheRootOfTheTemplateHoldingIt()
+    {
+        folder.Write("templates/Panel.json", """
+            { "name": "Panel", "components": [ { "type": "Counter" } ],
+              "children": [ { "name": "Inner", "template": "Plain",
+                "components": [ { "type": "Spinner", "settings": { "onHit": [ { "target": "..", "component": "Counter", "method": "Ping" } ] } } ] } ] }
+            """).Write("scenes/Menu.json", """{ "objects": [ { "name": "Left", "template": "Panel" }, { "name": "Right", "template": "Panel" } ] }""");
+        var (host, _) = folder.Install();
+        var scene = host.World.Scenes.LoadNow("Menu")!;
+
+        scene.Find("Right/Inner")!.GetComponent<Spinner>()!.OnHit.Invoke();
+
+        Assert.Empty(scene.Find("Left")!.GetComponent<Counter>()!.Calls);
+        Assert.Equal(["ping"], scene.Find("Right")!.GetComponent<Counter>()!.Calls);
+    }
+
+    [Fact]
+    public void AFaultInsideATemplateNamesTheInstanceByItsOwnName()
+    {
+        folder.Write("scenes/Bad.json", """{ "objects": [ { "name": "Quit", "template": "Card", "with": { "speed": "fast" } } ] }""");
+        var (_, loader) = folder.Install();
+
+        var e = Assert.Throws<SceneDataException>(() => loader.CheckScene("Bad"));
+
+        Assert.StartsWith("templates/Card.json, object 'Quit', component Spinner, field 'speed'", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]

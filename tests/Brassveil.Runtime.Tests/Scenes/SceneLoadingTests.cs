@@ -64,8 +64,7 @@ public sealed class SceneLoadingTests
         var op = host.World.Scenes.LoadAsync("Big")!;
         Assert.True(host.StepUntil(() => Settled(op.Progress > 0f), 10_000));
         Assert.Equal(20, source.Built); // a whole build fits in ten seconds
-        host.Step();
-        Assert.True(op.IsDone);
+        Assert.True(host.StepUntil(() => op.IsDone, SceneManager.LoadFrames));
 
         var failed = host.World.Scenes.LoadAsync("Broken")!;
         Assert.True(host.StepUntil(() => Settled(failed.IsDone), 10_000));

@@ -1,0 +1,46 @@
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// Stands before a listener bound in scene data: a target destroyed since (a label of a scene
+/// that was reloaded under a surviving button) is not called, and the first skipped call is logged.
+/// </summary>
+internal sealed class ListenerGuard
+{
+    private readonly Log log;
+    private readonly Component? component;
+    private readonly SceneObject? sceneObject;
+    private readonly string description;
+    private readonly string targetPath;
+    private bool reported;
+
+    public ListenerGuard(Log log, object target, string description)
+    {
+        this.log = log;
+        this.description = description;
+        component = target as Component;
+        sceneObject = target switch
+        {
+            SceneObject o => o,
+            Transform t => t.SceneObject,
+            _ => null,
+        };
+        targetPath = (component?.SceneObject ?? sceneObject)?.Path ?? string.Empty;
+    }
+
+    /// <summary>False, logging the first time, once the target is destroyed.</summary>
+    public bool Alive()
+    {
+        if (component is not { IsDestroyed: true } && sceneObject is not { IsDestroyed: true })
+        {
+            return true;
+        }
+
+        if (!reported)
+        {
+            reported = true;
+            log.Error($"{description}: its target '{targetPath}' was destroyed; the listener is skipped");
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Brassveil.Game.Arena;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Tests.Arena;
+
+/// <summary>The game scene works whatever order its objects are written in.</summary>
+public sealed class SceneOrderTests : IDisposable
+{
+    private readonly string assets = Path.Combine(Path.GetTempPath(), "brassveil-order-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose() => Directory.Delete(assets, recursive: true);
+
+    /// <summary>The game scene with the named objects moved to the front, in that order.</summary>
+    private HeadlessHost Open(params string[] first)
+    {
+        foreach (var file in Directory.EnumerateFiles(GameInfo.AssetsFolder, "*", SearchOption.AllDirectories))
+        {
+            string copy = Path.Combine(assets, Path.GetRelativePath(GameInfo.AssetsFolder, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            File.Copy(file, copy);
+        }
+
+        string scenePath = Path.Combine(assets, "scenes", "Game.json");
+        var scene = JsonNode.Parse(File.ReadAllText(scenePath), documentOptions: new() { CommentHandling = System.Text.Json.JsonCommentHandling.Skip })!;
+        var objects = scene["objects"]!.AsArray();
+        var moved = first.Select(n => objects.Single(o => (string?)o!["name"] == n)!).ToList();
+        foreach (var o in moved)
+        {
+            objects.Remove(o);
+        }
+
+        for (int i = 0; i < moved.Count; i++)
+        {
+            objects.Insert(i, moved[i]);
+        }
+
+        File.WriteAllText(scenePath, scene.ToJsonString());
+        var host = new HeadlessHost(1, GameInfo.DataFolder);
+        SceneDataLoader.Install(host.World, assets, typeof(GameInfo).Assembly);
+        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
+        host.Step();
+        return host;
+    }
+
+    [Fact]
+    public void ATutorialWrittenBeforeTheBallStillFreezesItOnRelease()
+    {
+        var host = Open("Tutorial", "Ball");
+        var hints = host.World.FindOne<TutorialHints>()!;
+        var body = host.World.FindOne<PlayerClock>()!.GetComponent<PhysicsBody>()!;
+        hints.Begin();
+
+        host.Input.PressPointer(new Vector2(100f, 500f));
+        host.StepSeconds(1.7f);
+        host.Input.ReleasePointer();
+        host.Step();
+
+        Assert.True(body.IsKinematic);
+        Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    [Fact]
+    public void ABallWrittenBeforeTheServicesAndTheRelayStillReportsItsScore()
+    {
+        var host = Open("Ball", "Relay", "GameServices");
+        var ball = host.World.FindOne<PlayerClock>()!;
+        var label = host.World.Scenes.ActiveScene!.Find("Canvas/Score")!.GetComponent<Text>()!;
+
+        host.StepSeconds(4f);
+
+        Assert.True(ball.Score > 0);
+        Assert.Equal(ball.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Content);
+        Assert.Empty(host.LogRecorder.Errors);
+    }
+}

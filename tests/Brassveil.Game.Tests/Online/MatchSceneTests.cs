@@ -1,0 +1,60 @@
+using System.Numerics;
+using Brassveil.Game.Arena;
+using Brassveil.Game.Online;
+using Brassveil.Game.Platform;
+
+namespace Brassveil.Game.Tests.Online;
+
+public sealed class MatchSceneTests
+{
+    private static (MatchPhone A, MatchPhone B) Connected(string nameA = "Ada1", string nameB = "Bo22")
+    {
+        var matchmaker = new InMemoryMatchmaker();
+        var a = new MatchPhone(new InMemoryGameServices(nameA, matchmaker), seed: 1);
+        var b = new MatchPhone(new InMemoryGameServices(nameB, matchmaker), seed: 2);
+        MatchPhone.StepUntil(() => a.Facade.IsMultiplayer && b.Facade.IsMultiplayer, 2f, a, b);
+        return (a, b);
+    }
+
+    [Fact]
+    public void OnTheSecondPhoneTheFirstParticipantLeadsAndEachBallStandsAndIsNamedInRoomOrder()
+    {
+        var (a, b) = Connected();
+        string idA = a.Facade.LocalParticipant!.ParticipantId;
+        string idB = b.Facade.LocalParticipant!.ParticipantId;
+
+        Assert.True(a.Facade.IsServer);
+        Assert.False(b.Facade.IsServer);
+        var records = b.Facade.Participants;
+        Assert.Equal([(idA, true, false), (idB, false, true)], records.Select(r => (r.ParticipantId, r.IsServer, r.IsLocalPlayer)));
+        Assert.Equal([new Vector3(-0.5f, 0f, 0f), new Vector3(0.5f, 0f, 0f)], records.Select(r => r.Instance!.Transform.Position));
+        Assert.Equal(["Ada", "Bo"], records.Select(b.Label));
+        Assert.True(b.Ball(idB).IsLocal);
+        Assert.False(b.Ball(idA).IsLocal);
+        Assert.Empty(a.Errors.Concat(b.Errors));
+    }
+
+    [Fact]
+    public void BothPhonesPlayASeededMatchToOneOutcome()
+    {
+        var (a, b) = Connected();
+        MatchPhone.Step(3f, a, b);
+        a.LoseBall();
+        MatchPhone.Step(1f, a, b);
+        b.LoseBall();
+
+        MatchPhone.StepUntil(() => a.Finished is not null && b.Finished is not null, 2f, a, b);
+        var ra = a.Finished!;
+        var rb = b.Finished!;
+        Assert.Equal((ra.LocalName, ra.OpponentName), (rb.OpponentName, rb.LocalName));
+        Assert.Equal((ra.LocalScore, ra.OpponentScore), (rb.OpponentScore, rb.LocalScore));
+        Assert.NotEqual(ra.Result, rb.Result);
+        Assert.True(ra.LocalLossTime < rb.LocalLossTime);
+        Assert.True(ra.LocalScore > 0 && rb.LocalScore > 0, $"scores {ra.LocalScore} and {rb.LocalScore}: nobody bounced");
+
+        // A lost first, so a tie goes to B.
+        Assert.Equal(ra.LocalScore > ra.OpponentScore ? "win" : "lose", ra.Result);
+        Assert.False(a.Facade.IsMultiplayer || b.Facade.IsMultiplayer);
+        Assert.Empty(a.Errors.Concat(b.Errors));
+    }
+}

@@ -1,0 +1,51 @@
+using System.Numerics;
+using Brassveil.Game.Arena;
+using Brassveil.Game.Sharing;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Tests.Sharing;
+
+/// <summary>The shipped game scene: the game-over view's share button captures the screen and opens the share panel with the final score.</summary>
+public sealed class GameOverShareTests : IDisposable
+{
+    private readonly string data = Directory.CreateTempSubdirectory("brassveil-gameover-").FullName;
+
+    public void Dispose() => Directory.Delete(data, recursive: true);
+
+    [Fact]
+    public void TheShareKeyOnTheGameOverViewSharesTheFinalScoreWithItsPicture()
+    {
+        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = data });
+        var capture = new ShareRig.FileCapture();
+        host.World.SetService<IScreenCapture>(capture);
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.Scenes.LoadNow("Game");
+        host.Step();
+
+        // Before the game is over the key does nothing: the button is on the hidden view.
+        Press(host, "Share");
+        host.StepSeconds(2f);
+        Assert.Empty(capture.Paths);
+
+        host.World.FindOne<PlayerClock>()!.Transform.Position = new Vector3(0f, -3f, 0f);
+        host.StepSeconds(1.5f);
+        string finalScore = host.World.Scenes.ActiveScene!.Find("Canvas/GameOver/FinalScore")!.GetComponent<Text>()!.Content;
+        Assert.NotEqual("0", finalScore);
+        Press(host, "Share");
+        host.StepSeconds(1.1f);
+
+        var panel = host.World.FindOne<SharePanel>()!;
+        string picture = Assert.Single(capture.Paths);
+        Assert.Equal(picture, panel.Current?.PicturePath);
+        Assert.Equal($"I bounced {finalScore} times around the Brassveil clock. Can you beat that?", panel.Current?.Text);
+        Assert.True(host.World.Scenes.ActiveScene!.Find("SharePanel/Content")!.ActiveSelf);
+        Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    private static void Press(HeadlessHost host, string button)
+    {
+        host.SetButton(button, true);
+        host.Step();
+        host.SetButton(button, false);
+    }
+}
