@@ -74,7 +74,8 @@ public sealed class ReadabilityTests
         }
 
         host.Step();
-        var glyphs = kinds.Select((_, i) => platforms[i].SceneObject.FindDescendant("Mesh/Mark")!.GetComponent<WorldText>()!.Text).ToList();
+        var marks = host.World.FindOne<PlatformMark>()!;
+        var glyphs = kinds.Select((_, i) => marks.LabelOf(platforms[i])!.Text).ToList();
         Assert.Equal(string.Empty, glyphs[0]);
         Assert.All(glyphs.Skip(1), g => Assert.NotEqual(string.Empty, g));
         Assert.Equal(4, glyphs.Skip(1).Distinct().Count());
@@ -82,7 +83,7 @@ public sealed class ReadabilityTests
         // A bounce turns a bonus back into a plain platform, and its glyph goes with it.
         platforms[1].Bounce();
         host.Step();
-        Assert.Equal(string.Empty, platforms[1].SceneObject.FindDescendant("Mesh/Mark")!.GetComponent<WorldText>()!.Text);
+        Assert.Equal(string.Empty, marks.LabelOf(platforms[1])!.Text);
     }
 
     [Theory]

@@ -74,7 +74,7 @@ public sealed class GameSceneTests
         hints.Begin();
         Assert.Equal("0%", progress.Content);
         host.SetAxis("Horizontal", -1f);
-        host.StepSeconds(0.8f);
+        host.StepSeconds(0.3f);
         Assert.Matches("^[0-9]{1,3}%$", progress.Content);
         Assert.NotEqual("0%", progress.Content);
     }
