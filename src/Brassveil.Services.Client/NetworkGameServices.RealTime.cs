@@ -12,6 +12,9 @@ public sealed partial class NetworkGameServices
     private Participant[] seats = [];
     private Participant? self;
     private IRealTimeRoomListener? roomListener;
+
+    /// <summary>The listener of a room this phone asked to leave, until the server confirms it.</summary>
+    private IRealTimeRoomListener? leavingListener;
     private (int Variant, IRealTimeRoomListener Listener)? invitationScreen;
     private bool roomConnected;
 
@@ -130,7 +133,10 @@ public sealed partial class NetworkGameServices
             return;
         }
 
-        // The room is over for this phone at once; the server's word that it has left (LeftRoom) tells the listener.
+        // The room is over for this phone at once, and a new one may be asked for straight away;
+        // the server's word that it has left (LeftRoom) tells the old room's listener.
+        leavingListener = roomListener;
+        roomListener = null;
         connected.Clear();
         self = null;
         roomConnected = false;
@@ -233,11 +239,21 @@ public sealed partial class NetworkGameServices
 
     private void LeftRoom()
     {
-        var listener = roomListener;
-        roomListener = null;
-        connected.Clear();
-        self = null;
-        roomConnected = false;
+        IRealTimeRoomListener? listener;
+        if (leavingListener is not null)
+        {
+            listener = leavingListener;
+            leavingListener = null;
+        }
+        else
+        {
+            listener = roomListener;
+            roomListener = null;
+            connected.Clear();
+            self = null;
+            roomConnected = false;
+        }
+
         if (listener is not null)
         {
             Post(listener.OnLeftRoom);
@@ -269,6 +285,12 @@ public sealed partial class NetworkGameServices
     private void EndRoom()
     {
         invitationScreen = null;
+        if (leavingListener is { } leaving)
+        {
+            leavingListener = null;
+            Post(leaving.OnLeftRoom);
+        }
+
         if (roomListener is not { } listener)
         {
             return;

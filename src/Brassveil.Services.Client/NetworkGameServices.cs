@@ -106,15 +106,16 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
             return;
         }
 
-        signInCallback = callback;
         if (peer is { ConnectionState: ConnectionState.Connected } && !IsAuthenticated)
         {
+            signInCallback = callback;
             SendSignIn();
             return;
         }
 
         // Signed in under another name, or not connected: a sign-in needs a fresh connection.
         Disconnect();
+        signInCallback = callback;
         if (!manager.IsRunning && !manager.Start())
         {
             FinishSignIn(false, "The game's network port could not be opened");

@@ -25,12 +25,14 @@ internal sealed class OnlineServices : IDisposable
     private readonly GameServer? hosted;
     private readonly SponsorStandIn? sponsor;
     private readonly NetworkGameServices? client;
+    private readonly StreamWriter? hostedLog;
 
-    private OnlineServices(GameServer? hosted, SponsorStandIn? sponsor, NetworkGameServices? client, string? loopbackSponsor = null)
+    private OnlineServices(GameServer? hosted, SponsorStandIn? sponsor, NetworkGameServices? client, string? loopbackSponsor = null, StreamWriter? hostedLog = null)
     {
         this.hosted = hosted;
         this.sponsor = sponsor;
         this.client = client;
+        this.hostedLog = hostedLog;
         LoopbackSponsorAddress = loopbackSponsor;
     }
 
@@ -59,10 +61,11 @@ internal sealed class OnlineServices : IDisposable
         ServiceAddress address;
         GameServer? hosted = null;
         SponsorStandIn? sponsor = null;
+        StreamWriter? hostedLog = null;
         if (setting is null)
         {
             address = ServiceAddress.Loopback();
-            hosted = TryHost(dataFolder, address.Port, world.Log, out sponsor);
+            hosted = TryHost(dataFolder, address.Port, world.Log, out sponsor, out hostedLog);
         }
         else if (!ServiceAddress.TryParse(setting, out var parsed, out string error))
         {
@@ -81,7 +84,7 @@ internal sealed class OnlineServices : IDisposable
         string? loopbackSponsor = setting is not null ? null
             : hosted is not null ? sponsor?.BaseAddress.GetLeftPart(UriPartial.Authority)
             : $"http://127.0.0.1:{address.Port}";
-        return new OnlineServices(hosted, sponsor, client, loopbackSponsor);
+        return new OnlineServices(hosted, sponsor, client, loopbackSponsor, hostedLog);
     }
 
     public void Dispose()
@@ -89,14 +92,16 @@ internal sealed class OnlineServices : IDisposable
         client?.Dispose();
         sponsor?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         hosted?.Dispose();
+        hostedLog?.Dispose();
     }
 
-    private static GameServer? TryHost(string dataFolder, int port, Log log, out SponsorStandIn? sponsor)
+    private static GameServer? TryHost(string dataFolder, int port, Log log, out SponsorStandIn? sponsor, out StreamWriter? logFile)
     {
         sponsor = null;
         string folder = Path.Combine(dataFolder, "services");
         Directory.CreateDirectory(folder);
-        var serviceLog = ServiceLogFile(folder);
+        logFile = new StreamWriter(Path.Combine(folder, "services.log"), append: true) { AutoFlush = true };
+        var serviceLog = new ServiceLog(logFile.WriteLine);
         var server = new GameServer(new ServerOptions { Port = port, BindAddress = System.Net.IPAddress.Loopback }, SqlitePlayerStore.InFolder(folder), serviceLog);
         try
         {
@@ -104,6 +109,8 @@ internal sealed class OnlineServices : IDisposable
             {
                 // Another copy of the game hosts it: this one joins.
                 server.Dispose();
+                logFile.Dispose();
+                logFile = null;
                 return null;
             }
         }
@@ -111,6 +118,8 @@ internal sealed class OnlineServices : IDisposable
         {
             log.Error($"The game services could not be hosted: {e.Message}");
             server.Dispose();
+            logFile?.Dispose();
+            logFile = null;
             return null;
         }
 
@@ -124,13 +133,6 @@ internal sealed class OnlineServices : IDisposable
         }
 
         return server;
-    }
-
-    /// <summary>The hosted server's structured log goes to a file beside its database, not into the game's log.</summary>
-    private static ServiceLog ServiceLogFile(string folder)
-    {
-        var file = new StreamWriter(Path.Combine(folder, "services.log"), append: true) { AutoFlush = true };
-        return new ServiceLog(file.WriteLine);
     }
 
     private static string? ReadSetting(string dataFolder, Log log)

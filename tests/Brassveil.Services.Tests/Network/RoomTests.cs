@@ -66,6 +66,37 @@ public sealed class RoomTests : IDisposable
     }
 
     [Fact]
+    public void A_new_room_may_be_asked_for_right_after_leaving_one()
+    {
+        Pump.QuickMatch(ann, bob);
+        var annOld = ann.Room;
+        var annNew = new RecordingListener();
+        var bobNew = new RecordingListener();
+
+        ann.Client.RealTime.LeaveRoom();
+        bob.Client.RealTime.LeaveRoom();
+        ann.Client.RealTime.CreateQuickGame(1, 1, 0, annNew);
+        Pump.Until(() => annNew.Events.Contains("progress 20"), "Ann waits again", ann, bob);
+        bob.Client.RealTime.CreateQuickGame(1, 1, 0, bobNew);
+        Pump.Until(() => annNew.Connected && bobNew.Connected, "the second room connects", ann, bob);
+
+        Assert.Equal("left room", annOld.Events[^1]);
+        Assert.NotEqual(annOld.Events.Find(e => e.StartsWith("peers", StringComparison.Ordinal)), annNew.Events.Find(e => e.StartsWith("peers", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_changed_name_signs_in_afresh_and_the_others_see_it()
+    {
+        Assert.Null(ann.Client.SetDisplayName("Anna"));
+        Assert.True(ann.SignIn().Ok);
+
+        var names = new List<string>();
+        bob.Client.LoadPlayersOnline((_, list) => names.AddRange(list.Select(p => p.DisplayName)));
+        Pump.Until(() => names.Count > 0, "Bob sees who is online", ann, bob);
+        Assert.Equal(["Anna"], names);
+    }
+
+    [Fact]
     public void An_invitation_accepted_forms_a_room_with_the_inviter_first_and_one_declined_fails_the_inviters_room()
     {
         var players = new List<string>();
