@@ -77,6 +77,16 @@ public sealed class AutoplayInput : IInputSource
         }
 
         next = null;
+
+        // A first game teaches the controls: the bot holds the half the lesson asks for, as a player does.
+        if (world.FindOne<TutorialHints>() is { IsRunning: true } lesson)
+        {
+            input.SetAxis("Horizontal", 0f);
+            float x = world.Platform.ScreenWidth * (lesson.TeachingRight ? 0.75f : 0.25f);
+            input.SetPointer(true, new Vector2(x, world.Platform.ScreenHeight * 0.5f));
+            return;
+        }
+
         if (steers && --framesToNextLook <= 0)
         {
             framesToNextLook = ReactionFrames;

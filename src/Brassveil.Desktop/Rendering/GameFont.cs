@@ -75,8 +75,9 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
             return null;
         }
 
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: text is drawn at most a few times smaller than the atlas, and
+        // building the mipmap chain of the 1024x1024 atlas took 150 ms of start-up under software GL.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         error = string.Empty;
         return new GameFont(font);
     }

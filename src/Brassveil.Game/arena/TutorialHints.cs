@@ -23,12 +23,18 @@ public sealed class TutorialHints : Component
 
     private int stepsDone;
 
+    /// <summary>Raised when the second hold completes the lesson.</summary>
+    public GameEvent onFinished = new();
+
     public bool IsRunning { get; private set; }
 
-    /// <summary>Starts teaching the left half.</summary>
+    /// <summary>Whether the lesson has moved on to the right half.</summary>
+    public bool TeachingRight => IsRunning && stepsDone == 1;
+
+    /// <summary>Starts teaching the left half; a lesson already running goes on.</summary>
     public void Begin()
     {
-        if (tutorial is null)
+        if (tutorial is null || IsRunning)
         {
             return;
         }
@@ -67,6 +73,7 @@ public sealed class TutorialHints : Component
         leftHint?.SetActive(false);
         rightHint?.SetActive(false);
         progressLabel?.SceneObject.SetActive(false);
+        onFinished.Invoke();
     }
 
     protected override void OnCreated()

@@ -4,6 +4,7 @@ using Brassveil.Runtime;
 namespace Brassveil.Game.Display;
 
 /// <summary>The bounce counter: the spendable bounces as money, on the label of this object.</summary>
+[RequiresComponent(typeof(Text))]
 public sealed class DisplayUserBounce : UserPropertyDisplayer
 {
     private Text? text;

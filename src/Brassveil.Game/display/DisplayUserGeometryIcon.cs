@@ -5,6 +5,7 @@ using Brassveil.Runtime;
 namespace Brassveil.Game.Display;
 
 /// <summary>The equipped skin's picture on the image of this object, at the skin's size.</summary>
+[RequiresComponent(typeof(Image))]
 public sealed class DisplayUserGeometryIcon : UserPropertyDisplayer
 {
     public override void Display(User? item)

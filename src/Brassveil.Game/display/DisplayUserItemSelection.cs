@@ -56,6 +56,13 @@ public sealed class DisplayUserItemSelection : UserPropertyDisplayer
         }
 
         startParent = Transform.Parent;
+
+        // The first display came before the items were known; without this the frame would stay
+        // where the scene placed it, on another skin than the selected one, until the next change.
+        if (Displayer?.Item is { } user)
+        {
+            Display(user);
+        }
     }
 
     private IEnumerator SelectItem(Transform target)
@@ -64,17 +71,18 @@ public sealed class DisplayUserItemSelection : UserPropertyDisplayer
         Transform.LocalScale = Vector3.One;
         float start = Clock.Time;
         float end = start + fadeDuration;
-        var from = new Vector2(Transform.Position.X, Transform.Position.Y);
+        var here = Placement.Get(Transform);
+        var from = new Vector2(here.X, here.Y);
         while (Clock.Time < end)
         {
             float t = (Clock.Time - start) / fadeDuration;
-            var to = new Vector2(target.Position.X, target.Position.Y);
-            var at = Vector2.Lerp(from, to, MathF.Sin(t * MathF.PI / 2f));
-            Transform.Position = new Vector3(at, 0f);
+            var there = Placement.Get(target);
+            var at = Vector2.Lerp(from, new Vector2(there.X, there.Y), MathF.Sin(t * MathF.PI / 2f));
+            Placement.Set(Transform, new Vector3(at, 0f));
             yield return null;
         }
 
-        Transform.Position = target.Position;
+        Placement.Set(Transform, Placement.Get(target));
         Transform.SetParent(target);
         selectRoutine = null;
     }

@@ -4,6 +4,7 @@ using Brassveil.Runtime;
 namespace Brassveil.Game.Display;
 
 /// <summary>The skin selected on the skin screen: its picture on this object's image, its name on a label.</summary>
+[RequiresComponent(typeof(Image))]
 public sealed class DisplayUserSelectedGeometry : UserPropertyDisplayer
 {
     [Setting]

@@ -154,7 +154,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
             yield break;
         }
 
-        coin.Transform.Position = Vector3.Zero;
+        Placement.Set(coin.Transform, Vector3.Zero);
         coin.Transform.Rotation = Quaternion.Identity;
         instances.Add(coin);
         onPop.Invoke();
@@ -172,14 +172,15 @@ public sealed class UserBounceReward : UserPropertyDisplayer
 
         double flyStart = Clock.TimeExact;
         double flyEnd = flyStart + FlySeconds;
-        var from = new Vector2(coin.Transform.Position.X, coin.Transform.Position.Y);
+        var rested = Placement.Get(coin.Transform);
+        var from = new Vector2(rested.X, rested.Y);
         var image = coin.GetComponent<Image>();
         while (Clock.TimeExact < flyEnd)
         {
             float u = (float)((Clock.TimeExact - flyStart) / FlySeconds);
             var to = target is null ? from : new Vector2(target.Position.X, target.Position.Y);
             var at = Vector2.Lerp(from, to, 1f - MathF.Sin((1f - u) * MathF.PI / 2f));
-            coin.Transform.Position = new Vector3(at, 0f);
+            Placement.Set(coin.Transform, new Vector3(at, 0f));
             image?.SetAlpha(1f - (u * u * u));
             yield return null;
         }

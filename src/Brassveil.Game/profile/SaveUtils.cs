@@ -40,6 +40,9 @@ public static class SaveUtils
     /// <summary>Writes the record as the whole content of the file. False (with a logged error) when the file could not be written.</summary>
     public static bool SaveToJson<T>(World world, T obj, string fileName) => Write(world, FieldJson.Serialize(obj), fileName);
 
+    /// <summary>Writes the text as the whole content of the file. False (with a logged error) when the file could not be written.</summary>
+    public static bool SaveText(World world, string text, string fileName) => Write(world, text, fileName);
+
     /// <summary>Overwrites the record's fields from the file's first line and returns the same record.</summary>
     public static T LoadFromJson<T>(World world, T obj, string fileName)
         where T : class

@@ -15,6 +15,12 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
     /// <summary>The previous version's profile file, migrated once and then deleted.</summary>
     public const string LegacyFileName = "user.txt";
 
+    /// <summary>
+    /// Written beside user.txt when the migrated file could not be deleted: its presence says the
+    /// legacy file was already taken over, so it is not migrated again over newer progress.
+    /// </summary>
+    public const string LegacyMigratedMarker = "user.txt.migrated";
+
     /// <summary>Bounces a reset profile starts with.</summary>
     public const int ResetBounceCount = 100;
 
@@ -65,6 +71,15 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
     private readonly GameEvent onValueChange = new();
 
     private World? world;
+
+    // Set while user.json exists but cannot be read: saving then would overwrite the player's
+    // progress with whatever is in memory, so nothing is written until a read succeeds.
+    private bool savingSuspended;
+    private bool lastSaveFailed;
+    private bool progressNotSavedTold;
+
+    // Set by a migration until a save has written user.json; only then is user.txt retired.
+    private bool legacyAwaitingRetirement;
 
     /// <summary>The change event. Reading it saves the profile first, so a displayer that starts or stops listening writes what is pending.</summary>
     public virtual GameEvent OnValueChange
@@ -175,25 +190,48 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
 
     private World World => world ?? throw new InvalidOperationException($"The profile '{AssetName}' was not loaded through a world's assets");
 
-    /// <summary>Writes the profile to user.json. A failed write is logged; the profile in memory stays as it is and the next save tries again.</summary>
-    public virtual void Save() => SaveUtils.SaveToJson(World, this, FileName);
+    /// <summary>True while user.json exists but could not be read; nothing is saved until a load reads it.</summary>
+    public bool SavingSuspended => savingSuspended;
+
+    /// <summary>True while the player's progress is not reaching user.json: saving is suspended or the last save failed.</summary>
+    public bool ProgressNotSaved => savingSuspended || lastSaveFailed;
 
     /// <summary>
-    /// Loads the catalogue, then either migrates user.txt (and deletes it) or reads user.json and
-    /// adds an entry for each catalogue skin the inventory lacks; then saves and announces.
+    /// Writes the profile to user.json. A failed write is logged; the profile in memory stays as
+    /// it is and the next save tries again. Nothing is written while <see cref="SavingSuspended"/>.
+    /// </summary>
+    public virtual void Save() => TrySave();
+
+    /// <summary>
+    /// Loads the catalogue, then either migrates user.txt or reads user.json and adds an entry for
+    /// each catalogue skin the inventory lacks; then saves and announces. The migrated user.txt is
+    /// deleted only once user.json has been written.
     /// </summary>
     public virtual void Load()
     {
         geometries = LoadCatalogue();
-        if (!SaveUtils.Exist(World, LegacyFileName) || !Migrate())
+        if (!HasLegacyFileToMigrate() || !Migrate())
         {
-            SaveUtils.TryLoadFromJson(World, this, FileName);
+            ReadProfileFile();
             MendNulls();
+            MendAvailabilities();
             AddNewCatalogueSkins();
         }
 
         Save();
         onValueChange.Invoke();
+    }
+
+    /// <summary>True once while <see cref="ProgressNotSaved"/> holds: the player is told once, not at every save.</summary>
+    public bool TakeProgressNotSavedNotice()
+    {
+        if (!ProgressNotSaved || progressNotSavedTold)
+        {
+            return false;
+        }
+
+        progressNotSavedTold = true;
+        return true;
     }
 
     public void SwitchMuteSound() => MuteSound = !MuteSound;
@@ -379,6 +417,78 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
         onValueChange.Invoke();
     }
 
+    private bool TrySave()
+    {
+        if (savingSuspended)
+        {
+            return false;
+        }
+
+        lastSaveFailed = !SaveUtils.SaveToJson(World, this, FileName);
+        if (lastSaveFailed)
+        {
+            return false;
+        }
+
+        progressNotSavedTold = false;
+        if (legacyAwaitingRetirement)
+        {
+            RetireLegacyFile();
+        }
+
+        return true;
+    }
+
+    private void ReadProfileFile()
+    {
+        var outcome = SaveUtils.TryLoadFromJson(World, this, FileName);
+        bool unreadable = outcome == LoadOutcome.Failed && SaveUtils.Exist(World, FileName);
+        if (unreadable && !savingSuspended)
+        {
+            World.Log.Error($"{FileName} exists but cannot be read; progress is not saved until it can be, so the file is not overwritten");
+        }
+        else if (!unreadable && savingSuspended)
+        {
+            World.Log.Info($"{FileName} can be read again; progress is saved again");
+        }
+
+        savingSuspended = unreadable;
+    }
+
+    private bool HasLegacyFileToMigrate()
+    {
+        if (!SaveUtils.Exist(World, LegacyFileName))
+        {
+            return false;
+        }
+
+        if (SaveUtils.Exist(World, LegacyMigratedMarker))
+        {
+            World.Log.Info($"{LegacyFileName} was already taken over ({LegacyMigratedMarker}); it is left alone");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Deletes the taken-over user.txt; when it cannot be deleted, marks it as taken over, so the
+    /// next launch reads user.json instead of migrating the old progress over the new.
+    /// </summary>
+    private void RetireLegacyFile()
+    {
+        legacyAwaitingRetirement = false;
+        if (SaveUtils.Delete(World, LegacyFileName))
+        {
+            return;
+        }
+
+        if (!SaveUtils.SaveText(World, string.Empty, LegacyMigratedMarker))
+        {
+            World.Log.Error($"{LegacyFileName} could be neither deleted nor marked as taken over; the next launch takes it over again");
+        }
+    }
+
     /// <summary>Takes the previous version's file over; false when it could not be read, and user.json is read instead.</summary>
     private bool Migrate()
     {
@@ -404,7 +514,9 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
         }
 
         MendNulls();
-        SaveUtils.Delete(World, LegacyFileName);
+        MendAvailabilities();
+        legacyAwaitingRetirement = true;
+        savingSuspended = false;
         World.Log.Info($"The profile was taken over from {LegacyFileName}");
         return true;
     }
@@ -441,6 +553,27 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
             {
                 list.Add(new GeometryInventory(geometry.Name, Availability.Unlocked));
             }
+        }
+    }
+
+    /// <summary>
+    /// An availability outside Owned, Unlocked and Locked makes a skin neither buyable nor
+    /// wearable; such an entry is corrupt and falls back to what a new player has of the skin:
+    /// the default skin owned, any other on sale.
+    /// </summary>
+    private void MendAvailabilities()
+    {
+        string? defaultSkin = geometries is { Count: > 0 } catalogue ? catalogue.GeometriesCollection[0].Name : null;
+        foreach (var entry in geometriesCollection.geometriesInventory)
+        {
+            if (Enum.IsDefined(entry.Availability))
+            {
+                continue;
+            }
+
+            var fallback = string.Equals(entry.Name, defaultSkin, StringComparison.Ordinal) ? Availability.Owned : Availability.Unlocked;
+            World.Log.Error($"The profile's skin '{entry.Name}' has the availability {(int)entry.Availability}, which is none of 0 to 2; it becomes {fallback}");
+            entry.Availability = fallback;
         }
     }
 

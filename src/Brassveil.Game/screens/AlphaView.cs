@@ -4,6 +4,7 @@ using Brassveil.Runtime;
 namespace Brassveil.Game.Screens;
 
 /// <summary>A view that fades its canvas group in and out, linearly over its fixed duration.</summary>
+[RequiresComponent(typeof(CanvasGroup))]
 public sealed class AlphaView : View
 {
     private CanvasGroup? canvasGroup;

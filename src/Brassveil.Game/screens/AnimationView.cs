@@ -37,13 +37,10 @@ public sealed class AnimationView : View, IValidated
 
     public void Validate(ValidationContext context)
     {
-        var own = GetComponent<Animator>();
-        foreach (var (field, trigger) in new[] { (nameof(displayTriggerName), displayTriggerName), (nameof(hideTriggerName), hideTriggerName) })
+        if (GetComponent<Animator>() is { } own)
         {
-            if (own is not null && !own.UsesTrigger(trigger))
-            {
-                context.Fail(field, $"no transition of the Animator on '{SceneObject.Path}' waits for the trigger '{trigger}'");
-            }
+            own.CheckTrigger(context, nameof(displayTriggerName), displayTriggerName);
+            own.CheckTrigger(context, nameof(hideTriggerName), hideTriggerName);
         }
     }
 

@@ -7,7 +7,8 @@ namespace Brassveil.Game.Screens;
 /// Shows one short message in an animated panel, keeps it up for a while and hides it again. One
 /// message at a time: a request that comes while one is up is dropped, not queued.
 /// </summary>
-public sealed class Popup : Component
+[RequiresComponent(typeof(Animator))]
+public sealed class Popup : Component, IValidated
 {
     [Setting]
     private string message = "Your message here...";
@@ -40,6 +41,15 @@ public sealed class Popup : Component
 
         var routine = StartRoutine(Show(message));
         showing = routine is { IsRunning: true } ? routine : null;
+    }
+
+    public void Validate(ValidationContext context)
+    {
+        if (GetComponent<Animator>() is { } own)
+        {
+            own.CheckTrigger(context, nameof(displayTriggerName), displayTriggerName);
+            own.CheckTrigger(context, nameof(hideTriggerName), hideTriggerName);
+        }
     }
 
     protected override void OnCreated()

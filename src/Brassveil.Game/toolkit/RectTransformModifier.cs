@@ -7,6 +7,7 @@ namespace Brassveil.Game.Toolkit;
 /// Exposes its UI rect's edges, size, anchored position, pivot and scale as one-argument
 /// operations. The edge setters take insets measured inward from the anchors, in canvas units.
 /// </summary>
+[RequiresComponent(typeof(UIRect))]
 public sealed class RectTransformModifier : Component
 {
     private UIRect? myRectTransform;

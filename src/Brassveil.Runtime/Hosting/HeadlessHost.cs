@@ -17,7 +17,7 @@ public sealed class HeadlessHost
             Timer = new FixedFrameTimer(FrameSeconds),
             Input = Input,
             AssetFolder = assetFolder,
-            Platform = platform,
+            Platform = platform ?? new PlatformInfo { PersistentDataPath = OwnDataFolder() },
         });
         LogRecorder = new LogRecorder(World.Log);
         Window = new HeadlessAppWindow(World);
@@ -36,6 +36,13 @@ public sealed class HeadlessHost
     public LogRecorder LogRecorder { get; }
 
     public IReadOnlyList<LogEntry> LogLines => LogRecorder.Entries;
+
+    /// <summary>
+    /// A persistent data folder of this host's own, so hosts that run side by side (parallel
+    /// tests) never write the same save file; all of them sit in one folder under the temp path.
+    /// </summary>
+    private static string OwnDataFolder() =>
+        System.IO.Path.Combine(System.IO.Path.GetTempPath(), "brassveil-headless", Guid.NewGuid().ToString("N"));
 
     public void Step(int frames = 1)
     {

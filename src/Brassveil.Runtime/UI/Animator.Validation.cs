@@ -3,6 +3,15 @@ namespace Brassveil.Runtime;
 // The scene check of an animator: what its states, transitions, tracks and callers name must exist.
 public sealed partial class Animator
 {
+    /// <summary>The check of a component that sets this animator's triggers by names in its own settings.</summary>
+    public void CheckTrigger(ValidationContext context, string field, string trigger)
+    {
+        if (!UsesTrigger(trigger))
+        {
+            context.Fail(field, $"no transition of the Animator on '{SceneObject.Path}' waits for the trigger '{trigger}'");
+        }
+    }
+
     /// <summary>Whether a transition waits for the trigger, read from the data alone (for other components' checks).</summary>
     public bool UsesTrigger(string name)
     {

@@ -61,7 +61,8 @@ public sealed class HeadlessRunTests
             Console.SetError(previous);
         }
 
-        Assert.Equal("There is no scene called 'Nowhere'. The scenes are: Menu, Game, Arena, Match, Settings, Skins, Loading, GameOver, Popup.", errors.ToString().Trim());
+        string scenes = string.Join(", ", JsonSerializer.Deserialize<string[]>(File.ReadAllText(Path.Combine(GameInfo.ScenesFolder, "build.json")))!);
+        Assert.Equal($"There is no scene called 'Nowhere'. The scenes are: {scenes}.", errors.ToString().Trim());
     }
 
     [Theory]

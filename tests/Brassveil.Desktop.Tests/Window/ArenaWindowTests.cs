@@ -26,32 +26,13 @@ public sealed class ArenaWindowTests(XvfbFixture display)
         var image = Raylib.LoadImage(shot);
         try
         {
-            Assert.True(CountPixels(image, Clock.bonusColor[BounceType.Bonus]) > 200, "no platform shows the bonus colour");
-            Assert.True(CountPixels(image, Clock.bonusColor[BounceType.Trap]) > 200, "no platform shows the trap colour");
-            Assert.True(CountPixels(image, Clock.bonusColor[BounceType.Undefined]) > 1000, "the plain platforms are missing");
+            Assert.True(ScreenPixels.Count(image, Clock.bonusColor[BounceType.Bonus]) > 200, "no platform shows the bonus colour");
+            Assert.True(ScreenPixels.Count(image, Clock.bonusColor[BounceType.Trap]) > 200, "no platform shows the trap colour");
+            Assert.True(ScreenPixels.Count(image, Clock.bonusColor[BounceType.Undefined]) > 1000, "the plain platforms are missing");
         }
         finally
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static int CountPixels(Image image, Runtime.Color color)
-    {
-        var (r, g, b, _) = color.ToBytes();
-        int count = 0;
-        for (int y = 0; y < image.Height; y++)
-        {
-            for (int x = 0; x < image.Width; x++)
-            {
-                var p = Raylib.GetImageColor(image, x, y);
-                if (Math.Abs(p.R - r) <= 6 && Math.Abs(p.G - g) <= 6 && Math.Abs(p.B - b) <= 6)
-                {
-                    count++;
-                }
-            }
-        }
-
-        return count;
     }
 }

@@ -37,7 +37,8 @@ public sealed class SceneOrderTests : IDisposable
         }
 
         File.WriteAllText(scenePath, scene.ToJsonString());
-        var host = new HeadlessHost(1, GameInfo.DataFolder);
+        // Saves of its own, so the profile this scene writes does not meet another test's.
+        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = Path.Combine(assets, "saves") });
         SceneDataLoader.Install(host.World, assets, typeof(GameInfo).Assembly);
         host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
         host.Step();

@@ -209,6 +209,24 @@ public sealed class ProfileWidgetTests : IDisposable
     }
 
     [Fact]
+    public void ThePlayerIsToldOnceWhenTheProfileCannotBeReadAndAgainOnlyAfterSavingWorkedInBetween()
+    {
+        File.WriteAllText(env.UserFile, """{"highScore":4321}""");
+        var told = new List<string>();
+        using (new FileStream(env.UserFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        {
+            env.Load("Menu", (w, s) => env.AddWidget<DisplayUserProgressNotSaved>(env.AddDisplayer(s).SceneObject).onProgressNotSaved.AddListener(told.Add));
+            env.User.HighScore = 3;
+            env.User.Load();
+        }
+
+        Assert.Single(told);
+        env.User.Load();
+        Assert.Equal(4321, env.User.HighScore);
+        Assert.Single(told);
+    }
+
+    [Fact]
     public void IntegerLabelsShowPlainNumbers()
     {
         Text plain = null!, score = null!;

@@ -42,6 +42,11 @@ public sealed class SkinCarouselTests : IDisposable
             frame = env.AddWidget<DisplayUserItemSelection>(profile, "Frame");
         });
         env.Host.Step();
+
+        // On its first frame the frame knows the items and goes to the selected one.
+        Assert.Equal("Plain", frame.LastCurrent);
+        env.Host.StepSeconds(1.1f);
+        Assert.Same(items["Plain"].Item.SceneObject, frame.SceneObject.Parent);
     }
 
     public void Dispose() => env.Dispose();
