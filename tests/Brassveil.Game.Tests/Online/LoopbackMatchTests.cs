@@ -40,8 +40,11 @@ public sealed class LoopbackMatchTests
         var b = new MatchPhone(clientB, seed: 2, Path.Combine(folder, "b"));
 
         StepUntil(() => a.Facade.IsMultiplayer && b.Facade.IsMultiplayer, "the room connecting", a, b);
+        // Whoever reached the queue first is listed first and leads, the same on both phones.
         Assert.NotEqual(a.Facade.IsServer, b.Facade.IsServer);
-        Assert.Equal(["Ada", "Bo"], b.Facade.Participants.Select(b.Label));
+        Assert.Equal(a.Facade.Participants.Select(a.Label), b.Facade.Participants.Select(b.Label));
+        Assert.Equal(["Ada", "Bo"], b.Facade.Participants.Select(b.Label).Order());
+        Assert.Equal(a.Facade.IsServer, a.Facade.Participants[0].IsLocalPlayer);
         MatchPhone.Step(2f, a, b);
 
         a.LoseBall();
