@@ -10,7 +10,7 @@ namespace Brassveil.Desktop;
 /// frame starts; presses are also caught by <see cref="Poll"/> between frames, so a tap that is
 /// over before the frame starts is not lost. It also shows or hides the cursor as the game asks.
 /// </summary>
-internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : IInputSource
+internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : IInputSource, IDisposable
 {
     public const string HorizontalAxis = "Horizontal";
 
@@ -25,6 +25,10 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
 
     private readonly ButtonBinding[] buttons = ButtonBinding.Defaults();
     private readonly PressLatch latch = new();
+    private readonly X11RawClicks? rawClicks = X11RawClicks.Open();
+
+    // Typing seen since the game last sampled, for its text fields.
+    private readonly List<char> typed = [];
     private Vector2 pressedAt;
     private bool cursorHidden;
 
@@ -37,11 +41,35 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             latch.NotePress(key);
+            if (key is (int)KeyboardKey.Backspace)
+            {
+                typed.Add(InputState.Erase);
+            }
+            else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)
+            {
+                typed.Add(InputState.Submit);
+            }
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
-            latch.NotePress(MouseCode);
+            // Characters beyond the basic plane have no one char; a name does not need them.
+            if (c is > 0 and <= char.MaxValue)
+            {
+                typed.Add((char)c);
+            }
+        }
+
+        // Where the server's raw events are there, they count the clicks (a click over another
+        // window is not the game's); otherwise the native library's pressed flag does.
+        int clicks = rawClicks?.TakePresses() ?? (Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
+        if (clicks > 0 && (rawClicks is null || Raylib.IsCursorOnScreen()))
+        {
+            for (int i = 0; i < clicks; i++)
+            {
+                latch.NotePress(MouseCode);
+            }
+
             pressedAt = Raylib.GetMousePosition();
         }
 
@@ -59,6 +87,12 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
 
     public void Sample(InputState input)
     {
+        foreach (char c in typed)
+        {
+            input.Type(c);
+        }
+
+        typed.Clear();
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
         float stick = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
         bool left = Key(KeyboardKey.A) || Key(KeyboardKey.Left) || (pad && Pad(GamepadButton.LeftFaceLeft));
@@ -82,6 +116,8 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
         latch.EndFrame();
         ApplyCursor();
     }
+
+    public void Dispose() => rawClicks?.Dispose();
 
     private bool Key(KeyboardKey key) => latch.Read((int)key, Raylib.IsKeyDown(key));
 
