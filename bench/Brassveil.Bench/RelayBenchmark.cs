@@ -25,35 +25,45 @@ public sealed class RelayBenchmark : IBenchmark
         var settings = RelaySettings.Parse(args);
         if (settings is null)
         {
-            Console.Error.WriteLine("usage: relay --clients N [--seconds S] [--threads T] [--rate MESSAGES_PER_SECOND]");
+            Console.Error.WriteLine("usage: relay --clients N [--seconds S] [--threads T] [--rate MESSAGES_PER_SECOND] [--servers K]");
             return 2;
         }
 
-        int port = FreeUdpPort();
-        string data = Directory.CreateTempSubdirectory("brassveil-relay-").FullName;
-        using var server = StartServer(port, data);
+        var servers = new List<(Process Process, int Port, string Data)>();
         try
         {
-            return Measure(settings, port, server);
+            for (int i = 0; i < settings.Servers; i++)
+            {
+                int port = FreeUdpPort();
+                string data = Directory.CreateTempSubdirectory("brassveil-relay-").FullName;
+                servers.Add((StartServer(port, data), port, data));
+            }
+
+            return Measure(settings, servers.Select(s => s.Port).ToArray(), servers.Select(s => s.Process).ToArray());
         }
         finally
         {
-            if (!server.HasExited)
+            foreach (var (process, _, data) in servers)
             {
-                server.Kill();
-                server.WaitForExit();
-            }
+                if (!process.HasExited)
+                {
+                    process.Kill();
+                    process.WaitForExit();
+                }
 
-            Directory.Delete(data, true);
+                process.Dispose();
+                Directory.Delete(data, true);
+            }
         }
     }
 
-    private static int Measure(RelaySettings settings, int port, Process server)
+    /// <summary>With several servers, each stands for one relay of the plan past one machine: consecutive pairs of clients share one.</summary>
+    private static int Measure(RelaySettings settings, int[] ports, Process[] servers)
     {
         var groups = Enumerable.Range(0, settings.Threads).Select(t => new ClientGroup(t, settings)).ToArray();
         for (int i = 0; i < settings.Clients; i++)
         {
-            groups[i % groups.Length].Add(new SimulatedClient(i, port));
+            groups[i % groups.Length].Add(new SimulatedClient(i, ports[i / 2 % ports.Length]));
         }
 
         using var stop = new CancellationTokenSource();
@@ -68,9 +78,9 @@ public sealed class RelayBenchmark : IBenchmark
         // On a loaded machine a few clients may miss their setup; the run goes on with 99 % in rooms and says how many.
         while (groups.Sum(g => g.InRoom) < settings.Clients * 0.99)
         {
-            if (DateTime.UtcNow > setupDeadline || server.HasExited || groups.Any(g => g.Failure is not null))
+            if (DateTime.UtcNow > setupDeadline || servers.Any(s => s.HasExited) || groups.Any(g => g.Failure is not null))
             {
-                Console.Error.WriteLine(groups.Select(g => g.Failure).FirstOrDefault(f => f is not null) ?? (server.HasExited ? "the server exited" : "setup timed out"));
+                Console.Error.WriteLine(groups.Select(g => g.Failure).FirstOrDefault(f => f is not null) ?? (servers.Any(s => s.HasExited) ? "a server exited" : "setup timed out"));
                 Console.Error.WriteLine($"setup did not finish: {groups.Sum(g => g.SignedIn)} signed in, {groups.Sum(g => g.InRoom)} in rooms");
                 stop.Cancel();
                 return 1;
@@ -90,8 +100,7 @@ public sealed class RelayBenchmark : IBenchmark
             g.Recording = true;
         }
 
-        server.Refresh();
-        var cpuBefore = server.TotalProcessorTime;
+        var cpuBefore = servers.Select(CpuOf).ToArray();
         var watch = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(settings.Seconds));
         foreach (var g in groups)
@@ -100,8 +109,8 @@ public sealed class RelayBenchmark : IBenchmark
         }
 
         double seconds = watch.Elapsed.TotalSeconds;
-        server.Refresh();
-        double cpu = (server.TotalProcessorTime - cpuBefore).TotalSeconds;
+        double[] cpuEach = [.. servers.Select((s, i) => (CpuOf(s) - cpuBefore[i]).TotalSeconds)];
+        double cpu = cpuEach.Sum();
         stop.Cancel();
         foreach (var thread in threads)
         {
@@ -123,8 +132,16 @@ public sealed class RelayBenchmark : IBenchmark
         Print("delivered_share", sent == 0 ? 0 : latencies.Length / (double)sent);
         Print("server_cpu_us_per_message", latencies.Length == 0 ? 0 : cpu * 1e6 / latencies.Length);
         Print("client_threads", settings.Threads);
+        Print("servers", servers.Length);
+        Print("busiest_server_cpu_percent", cpuEach.Max() / seconds * 100);
         Console.WriteLine($"server_loop: {LastLoad ?? "(no load line yet)"}");
         return 0;
+    }
+
+    private static TimeSpan CpuOf(Process process)
+    {
+        process.Refresh();
+        return process.TotalProcessorTime;
     }
 
     private static void Print(string name, double value) =>
@@ -167,7 +184,7 @@ public sealed class RelayBenchmark : IBenchmark
         return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 
-    private sealed record RelaySettings(int Clients, double Seconds, int Threads, double Rate)
+    private sealed record RelaySettings(int Clients, double Seconds, int Threads, double Rate, int Servers)
     {
         public static RelaySettings? Parse(string[] args)
         {
@@ -175,6 +192,7 @@ public sealed class RelayBenchmark : IBenchmark
             double seconds = 10;
             int threads = Math.Max(1, Environment.ProcessorCount / 2);
             double rate = 10;
+            int servers = 1;
             for (int i = 0; i + 1 < args.Length; i += 2)
             {
                 bool ok = args[i] switch
@@ -183,6 +201,7 @@ public sealed class RelayBenchmark : IBenchmark
                     "--seconds" => double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out seconds) && seconds > 0,
                     "--threads" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out threads) && threads > 0,
                     "--rate" => double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rate) && rate > 0,
+                    "--servers" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out servers) && servers > 0,
                     _ => false,
                 };
                 if (!ok)
@@ -191,7 +210,7 @@ public sealed class RelayBenchmark : IBenchmark
                 }
             }
 
-            return args.Length % 2 == 0 ? new RelaySettings(clients, seconds, threads, rate) : null;
+            return args.Length % 2 == 0 ? new RelaySettings(clients, seconds, threads, rate, servers) : null;
         }
     }
 

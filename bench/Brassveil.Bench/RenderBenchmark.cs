@@ -1,19 +1,27 @@
 using System.Diagnostics;
+using Brassveil.Autoplay;
 using Brassveil.Desktop;
+using Brassveil.Game;
 using Brassveil.Runtime;
 using Raylib_cs;
 
 namespace Brassveil.Bench;
 
 /// <summary>
-/// The renderer's cost over drawing by hand: the placeholder scene through the engine for a number
-/// of frames, uncapped, then a plain loop that draws the very same shapes (recorded from an
-/// identical run of the scene) with the native library's own calls. Both times cover the drawing
-/// calls and the buffer swap of a frame; the scene's update is not counted.
+/// The renderer's cost over drawing by hand: the game scene, played by the autoplay bot on fixed
+/// frames, through the engine, against a plain loop that draws the very same shapes (recorded from
+/// an identical run of the scene, background included) with the native library's own calls, and an
+/// empty frame that only clears and swaps. All three run frame by frame in turn, after the same
+/// warm-up. The times cover the drawing calls and the buffer swap of a frame; the scene's update is
+/// not counted. <c>draw_overhead_ratio</c> compares the two with the empty frame's cost taken off both.
+/// Options: a frame count (default 600).
 /// </summary>
 public sealed class RenderBenchmark : IBenchmark
 {
     private const int DefaultFrames = 600;
+
+    // Past the first load and into play, where the ball bounces and the clock turns.
+    private const int WarmupFrames = 300;
 
     public string Name => "render";
 
@@ -40,16 +48,23 @@ public sealed class RenderBenchmark : IBenchmark
         var recorded = RecordFrames(window, font, frames);
         var engine = new List<double>(frames);
         var bare = new List<double>(frames);
+        var empty = new List<double>(frames);
         var offscreen = new List<double>(frames);
         var (world, renderer) = NewScene(window, font);
         var target = Raylib.LoadRenderTexture(1080, 1920);
         using (renderer)
         {
-            // Frame by frame in turn, so drift of the machine's speed touches all three alike.
+            for (int i = 0; i < WarmupFrames; i++)
+            {
+                EngineFrame(window, world, renderer);
+            }
+
+            // Frame by frame in turn, so drift of the machine's speed touches all of them alike.
             for (int i = 0; i < frames; i++)
             {
                 engine.Add(EngineFrame(window, world, renderer));
                 bare.Add(BareFrame(window, font, recorded[i], null));
+                empty.Add(BareFrame(window, font, new RecordedFrame(recorded[i].Background, []), null));
                 offscreen.Add(BareFrame(window, font, recorded[i], target));
             }
         }
@@ -58,14 +73,17 @@ public sealed class RenderBenchmark : IBenchmark
 
         double engineMedian = FrameStats.Percentile(engine, 0.5);
         double bareMedian = FrameStats.Percentile(bare, 0.5);
-        double shapes = recorded.Average(f => f.Length);
+        double emptyMedian = FrameStats.Percentile(empty, 0.5);
+        double shapes = recorded.Average(f => f.Shapes.Length);
         Console.WriteLine($"frames: {frames}");
         Console.WriteLine($"shapes_per_frame: {shapes:0.0}");
         Console.WriteLine($"render_ms_median: {engineMedian:0.000}");
         Console.WriteLine($"render_ms_p99: {FrameStats.Percentile(engine, 0.99):0.000}");
         Console.WriteLine($"bare_ms_median: {bareMedian:0.000}");
         Console.WriteLine($"bare_ms_p99: {FrameStats.Percentile(bare, 0.99):0.000}");
+        Console.WriteLine($"empty_ms_median: {emptyMedian:0.000}");
         Console.WriteLine($"render_overhead_ratio: {engineMedian / bareMedian:0.000}");
+        Console.WriteLine($"draw_overhead_ratio: {(engineMedian - emptyMedian) / (bareMedian - emptyMedian):0.000}");
 
         // The alternative to drawing into the letterboxed viewport: a 1080x1920 render texture scaled into it.
         Console.WriteLine($"offscreen_1080x1920_ms_median: {FrameStats.Percentile(offscreen, 0.5):0.000}");
@@ -74,32 +92,42 @@ public sealed class RenderBenchmark : IBenchmark
 
     private static (World World, FrameRenderer Renderer) NewScene(GameWindow window, GameFont font)
     {
-        var world = new World(new WorldOptions { Seed = 7, Timer = new FixedFrameTimer(1f / 60f) });
+        const int seed = 7;
+        var world = new World(new WorldOptions { Seed = seed, Timer = new FixedFrameTimer(1f / 60f), AssetFolder = GameInfo.DataFolder });
         var viewport = window.Viewport;
         world.Platform.ScreenWidth = viewport.Width;
         world.Platform.ScreenHeight = viewport.Height;
+        world.InputSource = new AutoplayInput(world, seed);
         var renderer = new FrameRenderer(window, font);
         world.AddSystem(renderer);
-        world.Scenes.LoadNow(PlaceholderScene.TestCard);
+        var scenes = new GameContent().Prepare(world).BuildList;
+        world.Scenes.SetBuildList(scenes);
+        world.Scenes.LoadNow("Game");
         return (world, renderer);
     }
 
-    private static List<Primitive[]> RecordFrames(GameWindow window, GameFont font, int frames)
+    private static List<RecordedFrame> RecordFrames(GameWindow window, GameFont font, int frames)
     {
         var (world, renderer) = NewScene(window, font);
         using (renderer)
         {
+            for (int i = 0; i < WarmupFrames; i++)
+            {
+                EngineFrame(window, world, renderer);
+            }
+
             var shapes = new List<Primitive>();
             renderer.World.Recording = shapes;
             renderer.Ui.Recording = shapes;
-            var result = new List<Primitive[]>(frames);
+            var result = new List<RecordedFrame>(frames);
             for (int i = 0; i < frames; i++)
             {
                 window.BeginFrame();
                 Raylib.BeginDrawing();
                 world.RunFrame();
                 Raylib.EndDrawing();
-                result.Add([.. shapes]);
+                var background = (Camera.Main(world)?.BackgroundColor ?? Runtime.Color.Black).WithAlpha(1f);
+                result.Add(new RecordedFrame(background, [.. shapes]));
                 shapes.Clear();
             }
 
@@ -118,9 +146,10 @@ public sealed class RenderBenchmark : IBenchmark
     }
 
     /// <summary>One frame of the recorded shapes by hand: into the viewport, or into <paramref name="offscreen"/> and then scaled into it.</summary>
-    private static double BareFrame(GameWindow window, GameFont font, Primitive[] shapes, RenderTexture2D? offscreen)
+    private static double BareFrame(GameWindow window, GameFont font, RecordedFrame frame, RenderTexture2D? offscreen)
     {
-        var background = PlaceholderScene.Background.ToNative();
+        var background = frame.Background.ToNative();
+        var shapes = frame.Shapes;
         window.BeginFrame();
         var viewport = window.Viewport;
         long start;
@@ -181,4 +210,7 @@ public sealed class RenderBenchmark : IBenchmark
         Raylib.EndDrawing();
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
+
+    /// <summary>One frame as the engine drew it: the camera's background and the shapes in drawing order.</summary>
+    private sealed record RecordedFrame(Runtime.Color Background, Primitive[] Shapes);
 }

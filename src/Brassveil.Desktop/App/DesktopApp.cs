@@ -13,6 +13,11 @@ public static class DesktopApp
 
     public static int Run(string[] args, IGameContent content)
     {
+        if (args is [WindowProbe.ChildArgument])
+        {
+            return WindowProbe.RunChild();
+        }
+
         var options = CommandLine.Parse(args, content.Title, out int exitCode);
         if (options is null)
         {

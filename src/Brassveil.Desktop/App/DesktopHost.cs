@@ -31,6 +31,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             PersistentDataPath = options.DataDirectory is { } dir ? Path.GetFullPath(dir) : PersistentDataFolder.ForThisSystem(PlatformDetection.Current),
         };
 
+        // Listening before anything is made: a stop from here on still ends with the statistics written.
+        using var stop = new StopSignal();
+        stopSignal = stop;
         try
         {
             Directory.CreateDirectory(platform.PersistentDataPath);
@@ -46,8 +49,6 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
-        using var stop = new StopSignal();
-        stopSignal = stop;
         return options.Headless ? RunHeadless(platform) : RunWindowed(platform);
     }
 
@@ -116,7 +117,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
-        var input = new RaylibInput(window, platform);
+        using var input = new RaylibInput(window, platform);
         IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, Input = input, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
@@ -155,6 +156,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             Raylib.PollInputEvents();
             input.Poll();
         });
+
+        // Presses the native library queued while the window and the scene were being set up.
+        input.Poll();
         var stats = new FrameStats(options.Frames ?? 4096);
         var phases = new FramePhases(world);
         long previousStart = 0;

@@ -60,7 +60,7 @@ internal sealed class FrameStats
             FramesAllocatingNothing = steadyBytes.Count == 0 ? 0 : Math.Round(steadyBytes.Count(b => b == 0) / (double)steadyBytes.Count, 4),
             StartUp = Phase(FrameKind.StartUp),
             Reload = Phase(FrameKind.Reload),
-            FrameIntervalMs = intervalMs.Count == 0 ? null : new Interval(Percentile(intervalMs, 0.5), Percentile(intervalMs, 0.99), intervalMs.Count(ms => ms > LateIntervalMs)),
+            FrameIntervalMs = intervalMs.Count == 0 ? null : new Interval(Percentile(intervalMs, 0.5), Percentile(intervalMs, 0.99), intervalMs.Count(ms => ms > LateIntervalMs), intervalMs.Sum() / 1000.0),
         };
     }
 
@@ -116,8 +116,12 @@ internal sealed class FrameStats
         public double P99 { get; } = Ms(P99);
     }
 
-    internal sealed record Interval(double Median, double P99, int Late)
+    internal sealed record Interval(double Median, double P99, int Late, double Seconds)
     {
+        /// <summary>From the first frame's start to the last one's.</summary>
+        [JsonPropertyName("total_s")]
+        public double Seconds { get; } = Math.Round(Seconds, 3);
+
         [JsonPropertyName("median")]
         public double Median { get; } = Ms(Median);
 

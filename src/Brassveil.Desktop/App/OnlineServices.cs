@@ -50,7 +50,8 @@ internal sealed class OnlineServices : IDisposable
     /// <paramref name="hostByDefault"/> says whether a run with no address hosts or joins the server
     /// on loopback (a window run) or stays offline (a headless run not asked to play online).
     /// </summary>
-    public static OnlineServices Install(World world, string? requested, bool hostByDefault, string dataFolder)
+    /// <param name="defaultPort">The loopback port of the default; tests give a free one.</param>
+    public static OnlineServices Install(World world, string? requested, bool hostByDefault, string dataFolder, int defaultPort = ServiceAddress.DefaultPort)
     {
         string? setting = requested ?? ReadSetting(dataFolder, world.Log);
         if (setting is null && !hostByDefault || string.Equals(setting, Offline, StringComparison.OrdinalIgnoreCase))
@@ -64,7 +65,7 @@ internal sealed class OnlineServices : IDisposable
         StreamWriter? hostedLog = null;
         if (setting is null)
         {
-            address = ServiceAddress.Loopback();
+            address = ServiceAddress.Loopback(defaultPort);
             hosted = TryHost(dataFolder, address.Port, world.Log, out sponsor, out hostedLog);
         }
         else if (!ServiceAddress.TryParse(setting, out var parsed, out string error))
@@ -98,6 +99,13 @@ internal sealed class OnlineServices : IDisposable
     private static GameServer? TryHost(string dataFolder, int port, Log log, out SponsorStandIn? sponsor, out StreamWriter? logFile)
     {
         sponsor = null;
+        logFile = null;
+        if (!PortIsFree(port))
+        {
+            // Another copy of the game hosts it: this one joins, and keeps no server files of its own.
+            return null;
+        }
+
         string folder = Path.Combine(dataFolder, "services");
         Directory.CreateDirectory(folder);
         logFile = new StreamWriter(Path.Combine(folder, "services.log"), append: true) { AutoFlush = true };
@@ -133,6 +141,20 @@ internal sealed class OnlineServices : IDisposable
         }
 
         return server;
+    }
+
+    private static bool PortIsFree(int port)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, port));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     private static string? ReadSetting(string dataFolder, Log log)

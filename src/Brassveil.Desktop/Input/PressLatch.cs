@@ -1,22 +1,25 @@
 namespace Brassveil.Desktop;
 
 /// <summary>
-/// Remembers which buttons went down since the last frame read them, so that a press released
-/// again before the frame comes still counts: the frame reads it as held once, the next as up.
-/// A press that comes while the button still reads held from the last frame is shown as a
-/// release first and as a press one frame later, so two quick taps stay two.
+/// Counts the presses of each button seen since the frames last read them, so that a press
+/// released again before the frame comes still counts: the frame reads it as held once, the next
+/// as up. Presses that come faster than frames are handed out one per two frames (down, then up),
+/// so two quick taps stay two; a press that comes while the button still reads held from the last
+/// frame is shown as a release first.
 /// </summary>
 internal sealed class PressLatch
 {
-    private readonly HashSet<int> pressed = [];
-    private readonly HashSet<int> carried = [];
+    /// <summary>Presses kept waiting at most; mashing beyond this is not queued for seconds after.</summary>
+    public const int MostWaiting = 8;
+
+    private readonly Dictionary<int, int> waiting = [];
     private readonly HashSet<int> readDown = [];
     private readonly Dictionary<int, bool> thisFrame = [];
 
     /// <summary>A button went down (an event seen while the frame waited).</summary>
-    public void NotePress(int code) => pressed.Add(code);
+    public void NotePress(int code) => waiting[code] = Math.Min(MostWaiting, waiting.GetValueOrDefault(code) + 1);
 
-    /// <summary>What the frame reads: held now, or pressed at some moment since the last frame.</summary>
+    /// <summary>What the frame reads: held now, or a press not yet handed out.</summary>
     public bool Read(int code, bool heldNow)
     {
         // Several named buttons can share a key; they all read what the first read.
@@ -25,15 +28,20 @@ internal sealed class PressLatch
             return known;
         }
 
+        int presses = waiting.GetValueOrDefault(code);
         bool result;
-        if (pressed.Contains(code) && readDown.Contains(code))
+        if (presses > 0 && readDown.Contains(code))
         {
-            carried.Add(code);
             result = false;
+        }
+        else if (presses > 0)
+        {
+            waiting[code] = presses - 1;
+            result = true;
         }
         else
         {
-            result = heldNow || pressed.Contains(code);
+            result = heldNow;
         }
 
         if (result)
@@ -50,11 +58,5 @@ internal sealed class PressLatch
     }
 
     /// <summary>Called once the frame has read every button.</summary>
-    public void EndFrame()
-    {
-        pressed.Clear();
-        pressed.UnionWith(carried);
-        carried.Clear();
-        thisFrame.Clear();
-    }
+    public void EndFrame() => thisFrame.Clear();
 }

@@ -10,7 +10,7 @@ namespace Brassveil.Desktop;
 /// frame starts; presses are also caught by <see cref="Poll"/> between frames, so a tap that is
 /// over before the frame starts is not lost. It also shows or hides the cursor as the game asks.
 /// </summary>
-internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : IInputSource
+internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : IInputSource, IDisposable
 {
     public const string HorizontalAxis = "Horizontal";
 
@@ -25,6 +25,7 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
 
     private readonly ButtonBinding[] buttons = ButtonBinding.Defaults();
     private readonly PressLatch latch = new();
+    private readonly X11RawClicks? rawClicks = X11RawClicks.Open();
     private Vector2 pressedAt;
     private bool cursorHidden;
 
@@ -39,9 +40,16 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
             latch.NotePress(key);
         }
 
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        // Where the server's raw events are there, they count the clicks (a click over another
+        // window is not the game's); otherwise the native library's pressed flag does.
+        int clicks = rawClicks?.TakePresses() ?? (Raylib.IsMouseButtonPressed(MouseButton.Left) ? 1 : 0);
+        if (clicks > 0 && (rawClicks is null || Raylib.IsCursorOnScreen()))
         {
-            latch.NotePress(MouseCode);
+            for (int i = 0; i < clicks; i++)
+            {
+                latch.NotePress(MouseCode);
+            }
+
             pressedAt = Raylib.GetMousePosition();
         }
 
@@ -82,6 +90,8 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
         latch.EndFrame();
         ApplyCursor();
     }
+
+    public void Dispose() => rawClicks?.Dispose();
 
     private bool Key(KeyboardKey key) => latch.Read((int)key, Raylib.IsKeyDown(key));
 

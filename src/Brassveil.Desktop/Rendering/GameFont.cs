@@ -54,7 +54,7 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
             list.Add(c);
         }
 
-        list.AddRange([0x2022, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x2713, 0x2715]);
+        list.AddRange([0x2022, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x21C5, 0x25F7, 0x2605, 0x2606, 0x2713, 0x2715]);
         return [.. list];
     }
 
@@ -75,8 +75,9 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
             return null;
         }
 
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        // Bilinear without mipmaps: text is drawn at most a few times smaller than the atlas, and
+        // building the mipmap chain of the 1024x1024 atlas took 150 ms of start-up under software GL.
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         error = string.Empty;
         return new GameFont(font);
     }

@@ -32,6 +32,12 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
 
+        if (WindowProbe.WhyNoWindow() is { } sentence)
+        {
+            error = sentence;
+            return null;
+        }
+
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);

@@ -348,7 +348,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
         }
 
         graphics?.SceneObject.SetActive(false);
-        explosionEffect?.Emit(World.Random.Range(3, 6));
+        explosionEffect?.Emit(World.Random.Range(3, 7)); // 3 to 6: the integer draw leaves out its top
     }
 
     private void Deformation()

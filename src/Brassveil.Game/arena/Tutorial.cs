@@ -4,8 +4,9 @@ using Brassveil.Runtime;
 namespace Brassveil.Game.Arena;
 
 /// <summary>
-/// Teaches the two controls of the first game: hold the left half of the screen, then the right.
-/// While active, the ball moves only while the taught half is held; releasing freezes it in place.
+/// Teaches the two controls of the first game: hold the left half of the screen, then the right
+/// (or, off the phone, the left steering key, then the right). While active, the ball moves only
+/// while the taught half is held; releasing freezes it in place.
 /// </summary>
 public sealed class Tutorial : Component
 {
@@ -26,6 +27,10 @@ public sealed class Tutorial : Component
     private float increment;
     private Vector3 savedVelocity;
     private bool active;
+    private bool steeringBefore;
+    private bool stepLogged;
+
+    private const string HorizontalAxis = "Horizontal";
 
     /// <summary>Switches the tutorial on or off; the held time and the taught half carry over.</summary>
     public bool Active
@@ -71,22 +76,36 @@ public sealed class Tutorial : Component
             return;
         }
 
+        // The taught half is held with the pointer, or, where the keys steer too, with the
+        // horizontal axis (A / left arrow for the left half, D / right arrow for the right).
         var pointer = World.Input.Pointer;
-        if (pointer.Held)
+        float axis = World.Platform.IsMobile ? 0f : World.Input.GetAxis(HorizontalAxis);
+        bool steering = axis != 0f;
+        bool held = pointer.Held || steering;
+        bool down = pointer.Down || (steering && !steeringBefore && !pointer.Held);
+        bool up = pointer.Up || (!steering && steeringBefore && !pointer.Held);
+        steeringBefore = steering;
+
+        if (held)
         {
-            bool right = World.Input.PointerPosition.X > World.Platform.ScreenWidth * 0.5f;
+            bool right = pointer.Held ? World.Input.PointerPosition.X > World.Platform.ScreenWidth * 0.5f : axis > 0f;
             if (right == side)
             {
-                Log.Info(right ? "Right" : "Left");
+                if (!stepLogged)
+                {
+                    stepLogged = true;
+                    Log.Info(right ? "Right" : "Left");
+                }
+
                 Increment();
-                if (pointer.Down)
+                if (down)
                 {
                     Resume();
                 }
             }
         }
 
-        if (pointer.Up)
+        if (up)
         {
             Pause();
         }
@@ -99,6 +118,7 @@ public sealed class Tutorial : Component
             Pause();
             increment = 0f;
             side = true;
+            stepLogged = false;
             onEnd.Invoke();
             Resume();
             return;
@@ -115,7 +135,12 @@ public sealed class Tutorial : Component
             return;
         }
 
-        savedVelocity = rb.Velocity;
+        // A frozen body reads no velocity: a second release must not overwrite the one saved.
+        if (!rb.IsKinematic)
+        {
+            savedVelocity = rb.Velocity;
+        }
+
         rb.IsKinematic = true;
     }
 

@@ -21,6 +21,9 @@ public sealed class TutorialHints : Component
     [Setting]
     private Text? progressLabel;
 
+    /// <summary>"0%" to "100%", made once: the label changes every frame of a hold.</summary>
+    private static readonly string[] Percent = [.. Enumerable.Range(0, 101).Select(p => p.ToString(CultureInfo.InvariantCulture) + "%")];
+
     private int stepsDone;
 
     /// <summary>Raised when the second hold completes the lesson.</summary>
@@ -47,7 +50,7 @@ public sealed class TutorialHints : Component
 
     /// <summary>Bound to the tutorial's progress: seconds held over the duration.</summary>
     public void Progress(float progress) =>
-        progressLabel?.SetText(Math.Clamp(progress, 0f, 1f).ToString("P0", CultureInfo.InvariantCulture));
+        progressLabel?.SetText(Percent[(int)MathF.Round(Math.Clamp(progress, 0f, 1f) * 100f)]);
 
     /// <summary>Bound to the end of a hold: the left half leads to the right, the right ends the lesson.</summary>
     public void StepDone()
@@ -87,7 +90,7 @@ public sealed class TutorialHints : Component
     {
         leftHint?.SetActive(left);
         rightHint?.SetActive(!left);
-        progressLabel?.SetText("0%");
+        progressLabel?.SetText(Percent[0]);
         progressLabel?.SceneObject.SetActive(true);
     }
 }

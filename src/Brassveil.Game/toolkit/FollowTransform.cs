@@ -79,7 +79,12 @@ public sealed class FollowTransform : Component
                 own.Y + ((aim.Y - own.Y) * t),
                 own.Z + ((aim.Z - own.Z) * t),
                 own.W + ((aim.W - own.W) * t));
-            myTransform.Rotation = Quaternion.Normalize(mixed);
+            // Mixing only some components can cancel them all out; a zero quaternion has no
+            // direction to normalise to, so the rotation stays as it was rather than turn to NaN.
+            if (mixed.LengthSquared() > 1e-12f)
+            {
+                myTransform.Rotation = Quaternion.Normalize(mixed);
+            }
         }
     }
 }

@@ -116,6 +116,22 @@ public sealed class NoiseCameraUpgrated : Component
         }
     }
 
+    // Deactivating this object ends its shake where it stands; the camera goes back to rest
+    // rather than stay tilted.
+    protected override void OnDisabled()
+    {
+        if (noise is null)
+        {
+            return;
+        }
+
+        noise = null;
+        if (CameraTransform is { } target)
+        {
+            target.LocalRotation = startRotation;
+        }
+    }
+
     // A camera created after this component is found when it is first needed.
     private Transform? CameraTransform => myTransform is { SceneObject.IsDestroyed: false } ? myTransform : myTransform = Camera.Main(World)?.Transform;
 }

@@ -149,7 +149,8 @@ internal static class ListenerBinder
         }
 
         loader.RecordCall(instance, methodName, value, fixedArgument, field, index);
-        var guard = new ListenerGuard(loader.World.Log, instance, $"{loader.CurrentPlace}, field '{field}': listener {index} ({what})");
+        var place = loader.CurrentScope;
+        var guard = new ListenerGuard(loader.World.Log, instance, () => $"{place.Describe()}, field '{field}': listener {index} ({what})");
         return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, guard);
     }
 

@@ -9,14 +9,15 @@ internal sealed class ListenerGuard
     private readonly Log log;
     private readonly Component? component;
     private readonly SceneObject? sceneObject;
-    private readonly string description;
+    private readonly Func<string> describe;
     private readonly string targetPath;
     private bool reported;
 
-    public ListenerGuard(Log log, object target, string description)
+    /// <param name="describe">Where the listener is written; asked only when there is something to log.</param>
+    public ListenerGuard(Log log, object target, Func<string> describe)
     {
         this.log = log;
-        this.description = description;
+        this.describe = describe;
         component = target as Component;
         sceneObject = target switch
         {
@@ -38,7 +39,7 @@ internal sealed class ListenerGuard
         if (!reported)
         {
             reported = true;
-            log.Error($"{description}: its target '{targetPath}' was destroyed; the listener is skipped");
+            log.Error($"{describe()}: its target '{targetPath}' was destroyed; the listener is skipped");
         }
 
         return false;

@@ -6,5 +6,8 @@ internal sealed record ReferenceScope(string File, SceneObject? Owner, string? C
     /// <summary>Read when a message is written, after every template instance of the build got its own name.</summary>
     public string? ObjectPath => Owner?.Path;
 
+    /// <summary>The place as messages name it: "scenes/Menu.json, object 'Play', component Button".</summary>
+    public string Describe() => new SceneDataException(File, ObjectPath, Component, null, "").Message.TrimEnd(':', ' ');
+
     public static ReferenceScope None { get; } = new("?", null, null, null, null);
 }

@@ -54,8 +54,8 @@ public sealed partial class SceneDataLoader
     /// <summary>The setting being read, for listeners bound inside its records.</summary>
     internal string CurrentSetting { get; private set; } = string.Empty;
 
-    /// <summary>The file, object and component whose data is being read, as messages name them.</summary>
-    internal string CurrentPlace => new SceneDataException(scope.File, scope.ObjectPath, scope.Component, null, "").Message.TrimEnd(':', ' ');
+    /// <summary>The file, object and component whose data is being read.</summary>
+    internal ReferenceScope CurrentScope => scope;
 
     private void WriteField(object target, FieldInfo field, JsonElement value)
     {

@@ -221,7 +221,10 @@ public sealed partial class SceneDataLoader
             o.AddComponent(component);
         }
 
-        build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
+        if (build.Check)
+        {
+            build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
+        }
 
         if (entry.TryGetProperty("enabled", out var enabled))
         {

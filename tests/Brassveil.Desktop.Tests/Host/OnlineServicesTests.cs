@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using Brassveil.Game.Platform;
 using Brassveil.Runtime;
 using Brassveil.Services.Client;
@@ -46,5 +48,55 @@ public sealed class OnlineServicesTests : IDisposable
 
         // Only a networked run makes an installation secret.
         Assert.Equal(expected == "network", File.Exists(Path.Combine(folder, InstallationIdentity.SecretFileName)));
+    }
+
+    [Fact]
+    public void With_no_setting_the_first_copy_hosts_the_service_and_a_second_copy_joins_it()
+    {
+        int port = FreeUdpPort();
+        string second = Directory.CreateTempSubdirectory("brassveil-online-").FullName;
+        try
+        {
+            var worlds = new[] { new World(new WorldOptions()), new World(new WorldOptions()) };
+            using var hosting = OnlineServices.Install(worlds[0], null, hostByDefault: true, folder, port);
+            using var joining = OnlineServices.Install(worlds[1], null, hostByDefault: true, second, port);
+            Assert.True(hosting.IsHosting);
+            Assert.False(joining.IsHosting);
+
+            var clients = worlds.Select(GameServices.For).ToArray();
+            var signedIn = new List<bool>();
+            Assert.Null(clients[0].SetDisplayName("Ann"));
+            Assert.Null(clients[1].SetDisplayName("Bob"));
+            foreach (var client in clients)
+            {
+                client.Authenticate((ok, _) => signedIn.Add(ok));
+            }
+
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(15);
+            while (signedIn.Count < 2 && DateTime.UtcNow < deadline)
+            {
+                foreach (var client in clients)
+                {
+                    client.DispatchCallbacks(e => throw e);
+                }
+
+                Thread.Sleep(2);
+            }
+
+            Assert.Equal([true, true], signedIn);
+            Assert.True(File.Exists(Path.Combine(folder, "services", "services.db")));
+            Assert.False(Directory.Exists(Path.Combine(second, "services")));
+        }
+        finally
+        {
+            Directory.Delete(second, true);
+        }
+    }
+
+    private static int FreeUdpPort()
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 }

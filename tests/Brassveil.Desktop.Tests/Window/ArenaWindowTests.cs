@@ -21,7 +21,7 @@ public sealed class ArenaWindowTests(XvfbFixture display)
             new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = temp.File("empty.conf"), ["HOME"] = temp.Path },
             TimeSpan.FromSeconds(90));
 
-        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / display server: {display.ServerLog}");
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}: {result.Errors} / {result.Output} / display server: {display.ServerLog}");
         Assert.DoesNotContain("[Error]", result.Errors + result.Output, StringComparison.Ordinal);
         var image = Raylib.LoadImage(shot);
         try

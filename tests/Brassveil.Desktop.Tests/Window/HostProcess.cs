@@ -10,14 +10,7 @@ internal static class HostProcess
     public static Result Run(IEnumerable<string> args, IDictionary<string, string?> environment, TimeSpan timeout)
     {
         using var running = Start(args, environment);
-        if (!running.Process.WaitForExit(timeout))
-        {
-            running.Process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"the host ran longer than {timeout}");
-        }
-
-        running.Process.WaitForExit();
-        return new Result(running.Process.ExitCode, running.Output.Result, running.Errors.Result);
+        return running.Wait(timeout);
     }
 
     /// <summary>Starts the host and leaves it running; the test drives it and then stops it.</summary>
@@ -54,6 +47,18 @@ internal static class HostProcess
         public Task<string> Output { get; } = output;
 
         public Task<string> Errors { get; } = errors;
+
+        /// <summary>Waits for the host to end by itself; one that runs past the timeout is ended and its words shown.</summary>
+        public Result Wait(TimeSpan timeout)
+        {
+            if (!Process.WaitForExit(timeout))
+            {
+                throw new TimeoutException($"the host ran longer than {timeout}; {Stop()}");
+            }
+
+            Process.WaitForExit();
+            return new Result(Process.ExitCode, Output.Result, Errors.Result);
+        }
 
         /// <summary>Ends the host if it still runs and returns all it wrote, for a failure message.</summary>
         public string Stop()

@@ -9,9 +9,9 @@ namespace Brassveil.Game.Tests.Ball;
 
 public sealed class PlayerClockTests
 {
-    private static (TestArena Arena, BallRig Rig) Single(Vector3? at = null)
+    private static (TestArena Arena, BallRig Rig) Single(Vector3? at = null, int seed = 1)
     {
-        var arena = new TestArena();
+        var arena = new TestArena(seed: seed);
         var rig = new BallRig(arena, at ?? Vector3.Zero);
         arena.Host.Step();
         PhysicsWorld.Of(arena.World).Gravity = Vector3.Zero;
@@ -165,7 +165,7 @@ public sealed class PlayerClockTests
     }
 
     [Fact]
-    public void PlainBounceParticlesRunOneToFourAndTheExplosionThreeToFive()
+    public void PlainBounceParticlesRunOneToFourAndTheExplosionThreeToSix()
     {
         var counts = new HashSet<int>();
         var (arena, rig) = Single();
@@ -179,9 +179,17 @@ public sealed class PlayerClockTests
         Assert.Subset(new HashSet<int> { 1, 2, 3, 4 }, counts);
         Assert.True(counts.Count > 1);
 
-        rig.Ball.Transform.Position = new Vector3(20f, 0f, 0f);
-        arena.Host.Step();
-        Assert.InRange(rig.Explosion.EmittedTotal, 3, 5);
+        // One explosion per lost ball: over many seeds every count from 3 to 6 shows, and no other.
+        var explosions = new HashSet<int>();
+        for (int seed = 1; seed <= 40; seed++)
+        {
+            var (lost, lostRig) = Single(seed: seed);
+            lostRig.Ball.Transform.Position = new Vector3(20f, 0f, 0f);
+            lost.Host.Step();
+            explosions.Add(lostRig.Explosion.EmittedTotal);
+        }
+
+        Assert.Equal([3, 4, 5, 6], explosions.Order());
     }
 
     [Fact]

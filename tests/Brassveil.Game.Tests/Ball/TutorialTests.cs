@@ -123,4 +123,49 @@ public sealed class TutorialTests
         rig.Press(Left);
         Assert.Equal(before + (1f / 60f), rig.Presses[^1].Progress, 4);
     }
+
+    [Fact]
+    public void ASecondReleaseWhileFrozenKeepsTheSavedVelocity()
+    {
+        var rig = new Rig();
+        rig.Press(Right);
+        rig.Release();
+        Assert.True(rig.Ball.Body.IsKinematic);
+
+        // The wrong half again, released again: the ball is already frozen and reads no velocity.
+        rig.Press(Right);
+        rig.Release();
+        rig.Press(Left);
+        Assert.True(rig.Ball.Body.Velocity.X > 0.4f, $"the velocity before the first freeze was lost: {rig.Ball.Body.Velocity}");
+    }
+
+    [Theory]
+    [InlineData(-1f, 1f)] // A / left arrow, then D / right arrow
+    [InlineData(-0.6f, 0.6f)] // a half-pushed stick
+    public void TheSteeringKeysTeachTheHalvesAsThePointerDoes(float leftAxis, float rightAxis)
+    {
+        var rig = new Rig(duration: 0.1f);
+        rig.Arena.Host.SetAxis("Horizontal", rightAxis);
+        rig.Arena.Host.Step(3);
+        Assert.Empty(rig.Presses);
+        rig.Arena.Host.SetAxis("Horizontal", 0f);
+        rig.Arena.Host.Step();
+        Assert.True(rig.Ball.Body.IsKinematic);
+
+        rig.Arena.Host.SetAxis("Horizontal", leftAxis);
+        rig.Arena.Host.Step();
+        Assert.False(rig.Ball.Body.IsKinematic);
+        Assert.Single(rig.Presses);
+        rig.Arena.Host.StepUntil(() => rig.Ends.Count == 1, 30);
+
+        rig.Arena.Host.SetAxis("Horizontal", 0f);
+        rig.Arena.Host.Step();
+        rig.Arena.Host.SetAxis("Horizontal", rightAxis);
+        rig.Arena.Host.StepUntil(() => rig.Ends.Count == 2, 30);
+        Assert.Equal(2, rig.Ends.Count);
+
+        // Each step is logged once, not once per held frame.
+        Assert.Equal(1, rig.Arena.Host.LogLines.Count(l => l.Message == "Left"));
+        Assert.Equal(1, rig.Arena.Host.LogLines.Count(l => l.Message == "Right"));
+    }
 }

@@ -177,4 +177,17 @@ public sealed class AppFlowTests
         Assert.False(Find(host, "Canvas/Popups/Message").GetComponent<Popup>()!.PopupShown);
         Assert.Equal(0f, Find(host, "Canvas/Popups/Message").GetComponent<CanvasGroup>()!.Alpha);
     }
+
+    [Theory]
+    [InlineData("Menu")]
+    [InlineData("Settings")]
+    [InlineData("GameOver")]
+    public void ShownScreensAllocateNothingFrameToFrame(string scene)
+    {
+        var host = Open(scene);
+        host.StepSeconds(1f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(240);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

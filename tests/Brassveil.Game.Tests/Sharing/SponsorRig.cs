@@ -43,13 +43,15 @@ internal sealed class SponsorRig
     public IEnumerable<string> InfoLines => Host.LogLines.Where(l => l.Level == LogLevel.Information).Select(l => l.Message);
 
     /// <summary>Runs frames until the condition holds; the request itself runs on real time in the background.</summary>
-    public void RunUntil(Func<bool> done)
+    public void RunUntil(Func<bool> done) => RunUntil(Host, done);
+
+    public static void RunUntil(HeadlessHost host, Func<bool> done)
     {
         var waited = Stopwatch.StartNew();
         while (!done())
         {
             Assert.True(waited.Elapsed < TimeSpan.FromSeconds(30), "the request never finished");
-            Host.Step();
+            host.Step();
             Thread.Sleep(1);
         }
     }

@@ -196,12 +196,7 @@ public sealed class SponsorTests(TestWebServer server) : IClassFixture<TestWebSe
         host.World.SetService(new SponsorSettings { baseAddress = server.Address, accessKey = SponsorRig.Key });
         getLink.GetComponent<Button>()!.Click();
         var sponsor = block.GetComponent<Sponsor>()!;
-        var waited = System.Diagnostics.Stopwatch.StartNew();
-        while (sponsor.Token != "9tk" && waited.Elapsed < TimeSpan.FromSeconds(30))
-        {
-            host.Step();
-            Thread.Sleep(1);
-        }
+        SponsorRig.RunUntil(host, () => sponsor.Token == "9tk");
 
         Assert.Equal($"Play Brassveil with me: {server.Address}/brassveil/get/9tk", link.Content);
         Assert.False(getLink.ActiveSelf);

@@ -94,4 +94,21 @@ public sealed class CameraFramingTests
         Assert.Equal(expected.Z, follower.Transform.Rotation.Z, 4);
         Assert.Equal(expected.W, follower.Transform.Rotation.W, 4);
     }
+
+    [Fact]
+    public void AMixThatCancelsToZeroKeepsTheRotationAndFollowingGoesOn()
+    {
+        // The follower turned 180 degrees about z is (0, 0, 1, 0); taking only the target's z of
+        // the identity leaves (0, 0, 0, 0), which has no direction.
+        var (host, follower, target) = FollowScene("""{"speed":1000,"rotZ":true}""");
+        follower.Transform.Rotation = new Quaternion(0f, 0f, 1f, 0f);
+        target.Transform.Rotation = Quaternion.Identity;
+        host.Step();
+        Assert.Equal(new Quaternion(0f, 0f, 1f, 0f), follower.Transform.Rotation);
+
+        target.Transform.Rotation = Euler.ToQuaternion(new Vector3(0, 0, 90));
+        host.Step();
+        Assert.False(float.IsNaN(follower.Transform.Rotation.Z));
+        Assert.Equal(Quaternion.Normalize(new Quaternion(0f, 0f, target.Transform.Rotation.Z, 0f)).Z, follower.Transform.Rotation.Z, 4);
+    }
 }

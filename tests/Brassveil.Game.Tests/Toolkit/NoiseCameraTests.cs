@@ -68,6 +68,25 @@ public sealed class NoiseCameraTests
     }
 
     [Fact]
+    public void DeactivatingTheShakerMidShakePutsTheCameraBackAtRest()
+    {
+        var rig = new Rig(new Vector3(0f, 0f, 10f), new Vector3(0f, 0f, 10f));
+        rig.Noise.StartNoise(2f, 5);
+        var offsets = rig.Run(10);
+        Assert.NotEqual(0f, offsets[^1]);
+
+        rig.Noise.SceneObject.SetActive(false);
+        rig.Run(30);
+        Assert.Equal(rig.Rest, rig.Camera.LocalRotation);
+
+        // Back on, a new shake starts from rest and ends there.
+        rig.Noise.SceneObject.SetActive(true);
+        rig.Noise.StartNoise(2f, 5);
+        rig.Run(40);
+        Assert.Equal(rig.Rest, rig.Camera.LocalRotation);
+    }
+
+    [Fact]
     public void DoubleHeightDoublesEveryOffsetForTheSameDraws()
     {
         var one = new Rig(new Vector3(0f, 0f, -8f), new Vector3(0f, 0f, 8f), seed: 7);

@@ -1,0 +1,87 @@
+using System.Diagnostics;
+using System.Reflection;
+using Raylib_cs;
+
+namespace Brassveil.Desktop;
+
+/// <summary>
+/// Opens a hidden window in a short child process before the real one: without working OpenGL
+/// drivers the native library crashes the whole process inside window creation, where no
+/// exception can be caught. A child that does not come back with a window says the system cannot
+/// give one, and the host explains what to install instead of crashing.
+/// </summary>
+internal static class WindowProbe
+{
+    /// <summary>The child's only argument.</summary>
+    public const string ChildArgument = "--probe-window";
+
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+
+    /// <summary>Null when a window opened in the child; otherwise the sentence to show the player.</summary>
+    public static string? WhyNoWindow()
+    {
+        var info = ChildStart();
+        info.ArgumentList.Add(ChildArgument);
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        info.UseShellExecute = false;
+        try
+        {
+            using var child = Process.Start(info);
+            if (child is null)
+            {
+                return null;
+            }
+
+            // The child's own words are the native library's; the host says it once, plainly.
+            child.OutputDataReceived += (_, _) => { };
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            if (!child.WaitForExit(Patience))
+            {
+                child.Kill(entireProcessTree: true);
+                return null; // slow, not broken: let the real window try
+            }
+
+            return child.ExitCode == 0 ? null : NoOpenGl;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null; // the probe itself could not start; the window may still open
+        }
+    }
+
+    public const string NoOpenGl =
+        "The game window could not be opened because OpenGL does not start on this display: install the Mesa OpenGL drivers (on Debian or Ubuntu: sudo apt-get install libgl1-mesa-dri libglx-mesa0).";
+
+    /// <summary>In the child: opens a hidden window and says by the exit code whether it became ready.</summary>
+    public static int RunChild()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(16, 16, "probe");
+        bool ready = Raylib.IsWindowReady();
+        if (ready)
+        {
+            Raylib.CloseWindow();
+        }
+
+        return ready ? 0 : 1;
+    }
+
+    private static ProcessStartInfo ChildStart()
+    {
+        string host = Environment.ProcessPath ?? "dotnet";
+        var info = new ProcessStartInfo(host);
+
+        // Run as "dotnet Brassveil.Desktop.dll" the process is the .NET host; the child needs the game's assembly named.
+        if (string.Equals(Path.GetFileNameWithoutExtension(host), "dotnet", StringComparison.OrdinalIgnoreCase)
+            && Assembly.GetEntryAssembly()?.Location is { Length: > 0 } entry)
+        {
+            info.ArgumentList.Add(entry);
+        }
+
+        return info;
+    }
+}

@@ -1,0 +1,77 @@
+using Brassveil.Game.Arena;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Tests.Arena;
+
+/// <summary>The pause overlay of the game scene: what stands still, what brings the game back.</summary>
+public sealed class PauseMenuTests
+{
+    private static HeadlessHost Open()
+    {
+        var host = new HeadlessHost(1, GameInfo.DataFolder);
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
+        host.StepSeconds(1.5f);
+        return host;
+    }
+
+    private static void Press(HeadlessHost host, string button)
+    {
+        host.SetButton(button, true);
+        host.Step();
+        host.SetButton(button, false);
+        host.Step();
+    }
+
+    [Fact]
+    public void ThePauseButtonStopsGameTimeAndSoundUntilItIsPressedAgain()
+    {
+        var host = Open();
+        var ball = host.World.FindOne<PlayerClock>()!;
+        var overlay = host.World.Scenes.ActiveScene!.Find("Pause/Content")!;
+
+        Press(host, "Pause");
+        var frozenAt = ball.Transform.Position;
+        float time = host.World.Clock.Time;
+        host.StepSeconds(2f);
+
+        Assert.True(overlay.ActiveSelf);
+        Assert.Equal(0f, host.World.Clock.TimeScale);
+        Assert.True(host.World.AudioListener.Paused);
+        Assert.Equal(time, host.World.Clock.Time);
+        Assert.Equal(frozenAt, ball.Transform.Position);
+
+        Press(host, "Pause");
+        host.StepSeconds(0.5f);
+        Assert.False(overlay.ActiveSelf);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.False(host.World.AudioListener.Paused);
+        Assert.NotEqual(frozenAt, ball.Transform.Position);
+        Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    [Fact]
+    public void LosingFocusPausesAndTheOverlaysButtonsResumeAndQuit()
+    {
+        var host = Open();
+        var scene = host.World.Scenes.ActiveScene!;
+
+        host.Window.IsFocused = false;
+        host.Step();
+        Assert.True(scene.Find("Pause/Content")!.ActiveSelf);
+
+        // Without a window to resize, the overlay offers no fullscreen.
+        Assert.False(scene.Find("Pause/Content/Fullscreen")!.ActiveSelf);
+
+        host.Window.IsFocused = true;
+        host.Step();
+        Assert.True(scene.Find("Pause/Content")!.ActiveSelf);
+        host.Tap(scene.Find("Pause/Content/Resume")!.GetComponent<UIRect>()!.ScreenBounds.Center);
+        Assert.False(scene.Find("Pause/Content")!.ActiveSelf);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+
+        Press(host, "Pause");
+        host.Tap(scene.Find("Pause/Content/Quit")!.GetComponent<UIRect>()!.ScreenBounds.Center);
+        Assert.True(host.World.QuitRequested);
+    }
+}
