@@ -1,3 +1,6 @@
+using System.Globalization;
+using System.Text.Json;
+
 namespace Brassveil.Desktop.Tests;
 
 /// <summary>
@@ -42,16 +45,45 @@ public sealed class ProfileWindowTests(XvfbFixture display)
         Assert.True(shot.Count("#9FE7F5", near) > 40 && shot.Count("#0E5E6F", near) > 40, "the ball does not wear the swirl");
     }
 
-    // Seed 6 without steering loses the ball after 3 s with a score of 2; the game-over view has
-    // faded in by frame 300.
     [WindowTheory]
     [InlineData(0, true)]
-    [InlineData(50, false)]
+    [InlineData(1000, false)]
     public void TheGameOverViewSaysNewBestOnlyForABetterScore(int best, bool newBest)
     {
-        using var shot = GameShot.Capture(display, "Game", 300, $$"""{"tutorial":true,"highScore":{{best}}}""", seed: 6);
+        string profile = $$"""{"tutorial":true,"highScore":{{best}}}""";
+        var (seed, lostAtFrame) = ShortUnsteeredGame(profile);
+
+        // The view comes a second after the loss and fades in over 0.3 s.
+        using var shot = GameShot.Capture(display, "Game", lostAtFrame + 120, profile, seed);
         Assert.True(shot.Count("#F4E9D0", GameOverTitle) > 300, "the game-over view is not shown");
         int gold = shot.Count("#FFD27A", NewBest);
         Assert.True(newBest ? gold > 200 : gold < 5, $"{gold} pixels of \"New best!\"");
+    }
+
+    /// <summary>
+    /// A seed whose game, with nobody steering, scores and is lost within 20 s, and the frame of
+    /// the loss: found headless on the same fixed step, so the window run replays that game.
+    /// </summary>
+    private static (int Seed, int LostAtFrame) ShortUnsteeredGame(string profile)
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            using var temp = new TempFolder();
+            Directory.CreateDirectory(temp.File("data"));
+            File.WriteAllText(Path.Combine(temp.File("data"), "user.json"), profile);
+            var run = HostProcess.Run(
+                ["--headless", "--autoplay", "idle", "--scene", "Game", "--seed", seed.ToString(CultureInfo.InvariantCulture), "--frames", "1200", "--stats", temp.File("stats.json"), "--data-dir", temp.File("data")],
+                new Dictionary<string, string?>(),
+                TimeSpan.FromSeconds(60));
+            Assert.True(run.ExitCode == 0, run.Errors);
+            using var stats = JsonDocument.Parse(File.ReadAllText(temp.File("stats.json")));
+            var first = stats.RootElement.GetProperty("games")[0];
+            if (first.GetProperty("exit").GetString() != "in_play" && first.GetProperty("score").GetInt32() > 0)
+            {
+                return (seed, (int)Math.Ceiling(first.GetProperty("duration_s").GetDouble() * 60));
+            }
+        }
+
+        throw new InvalidOperationException("no seed from 1 to 20 gives a short game");
     }
 }
