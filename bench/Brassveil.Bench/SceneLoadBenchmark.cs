@@ -70,7 +70,8 @@ public sealed class SceneLoadBenchmark : IBenchmark
             if (i == 0)
             {
                 coldLongest = longest;
-                progress = string.Join(' ', seen.Select(p => p.ToString("0.00", CultureInfo.InvariantCulture)));
+                // Each value the bar showed, with the frames it stayed there.
+                progress = string.Join(' ', seen.Select(p => p.ToString("0.00", CultureInfo.InvariantCulture)).GroupBy(p => p).Select(g => g.Count() == 1 ? g.Key : $"{g.Key}x{g.Count()}"));
             }
             else
             {

@@ -26,6 +26,9 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
     private readonly ButtonBinding[] buttons = ButtonBinding.Defaults();
     private readonly PressLatch latch = new();
     private readonly X11RawClicks? rawClicks = X11RawClicks.Open();
+
+    // Typing seen since the game last sampled, for its text fields.
+    private readonly List<char> typed = [];
     private Vector2 pressedAt;
     private bool cursorHidden;
 
@@ -38,6 +41,23 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
             latch.NotePress(key);
+            if (key is (int)KeyboardKey.Backspace)
+            {
+                typed.Add(InputState.Erase);
+            }
+            else if (key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter)
+            {
+                typed.Add(InputState.Submit);
+            }
+        }
+
+        for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
+        {
+            // Characters beyond the basic plane have no one char; a name does not need them.
+            if (c is > 0 and <= char.MaxValue)
+            {
+                typed.Add((char)c);
+            }
         }
 
         // Where the server's raw events are there, they count the clicks (a click over another
@@ -67,6 +87,12 @@ internal sealed class RaylibInput(GameWindow window, PlatformInfo platform) : II
 
     public void Sample(InputState input)
     {
+        foreach (char c in typed)
+        {
+            input.Type(c);
+        }
+
+        typed.Clear();
         bool pad = Raylib.IsGamepadAvailable(Gamepad);
         float stick = pad ? Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX) : 0f;
         bool left = Key(KeyboardKey.A) || Key(KeyboardKey.Left) || (pad && Pad(GamepadButton.LeftFaceLeft));

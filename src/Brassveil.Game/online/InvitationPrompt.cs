@@ -20,6 +20,12 @@ public sealed class InvitationPrompt : Component
     [Setting]
     private string format = "{0} invites you to a match";
 
+    [Setting]
+    private Button? acceptButton;
+
+    [Setting]
+    private Button? declineButton;
+
     public GameEvent onAccept = new();
 
     private Action<Invitation>? onInvited;
@@ -49,6 +55,18 @@ public sealed class InvitationPrompt : Component
             Hide();
             Client.RealTime.DeclineInvitation(invitation.InvitationId);
         }
+    }
+
+    protected override void OnCreated()
+    {
+        acceptButton?.onClick.AddListener(Accept);
+        declineButton?.onClick.AddListener(Decline);
+    }
+
+    protected override void OnDestroyed()
+    {
+        acceptButton?.onClick.RemoveListener(Accept);
+        declineButton?.onClick.RemoveListener(Decline);
     }
 
     protected override void OnEnabled()

@@ -13,7 +13,12 @@ public abstract class ServiceScreen : Component
     [Setting]
     private SceneObject? panel;
 
+    /// <summary>Closes the screen when clicked.</summary>
+    [Setting]
+    private Button? closeButton;
+
     private Action<GameServicesScreen>? onRequested;
+    private Action? onClose;
     private IGameServicesClient? client;
 
     public bool IsShown => panel is { ActiveSelf: true };
@@ -38,6 +43,20 @@ public abstract class ServiceScreen : Component
         if (panel is null)
         {
             Log.Error($"{GetType().Name} has no panel to show", SceneObject);
+        }
+
+        if (closeButton is not null)
+        {
+            onClose = Close;
+            closeButton.onClick.AddListener(onClose);
+        }
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (closeButton is not null && onClose is not null)
+        {
+            closeButton.onClick.RemoveListener(onClose);
         }
     }
 

@@ -55,18 +55,8 @@ public sealed class TransformModifier : Component
 
     private Vector3 EulerAngles
     {
-        get => simulationSpace == SimulationSpace.World ? Own.EulerAngles : Own.LocalEulerAngles;
-        set
-        {
-            if (simulationSpace == SimulationSpace.World)
-            {
-                Own.EulerAngles = value;
-            }
-            else
-            {
-                Own.LocalEulerAngles = value;
-            }
-        }
+        get => Euler.FromQuaternion(Rotation);
+        set => Rotation = Euler.ToQuaternion(value);
     }
 
     public void SetPosition(Vector3 pos) => Position = pos;

@@ -15,7 +15,8 @@ public sealed partial class SceneDataLoader
 {
     private static readonly HashSet<string> ObjectKeys = ["name", "tag", "active", "position", "rotation", "scale", "template", "with", "overrides", "components", "children"];
     private static readonly HashSet<string> ComponentKeys = ["type", "enabled", "settings"];
-    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip };
+    // A key written twice would quietly keep one of its values (or bind both listener lists): the file is refused instead.
+    private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
 
     private readonly Dictionary<string, JsonElement> templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Dictionary<string, FieldInfo>> fieldMaps = [];

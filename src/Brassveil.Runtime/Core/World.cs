@@ -199,6 +199,7 @@ public sealed class World
         Clock.BeginFrame(Timer.NextFrameSeconds());
 
         // 2. Input, sampled once.
+        Input.ClearTyped();
         InputSource?.Sample(Input);
         RunSystems(FramePhase.AfterInput);
 

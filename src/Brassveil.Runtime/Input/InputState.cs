@@ -19,10 +19,20 @@ public sealed class InputState
 {
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ButtonState> buttons = new(StringComparer.Ordinal);
+    private readonly List<char> typed = [];
+
+    /// <summary>Erases the character before the caret, among <see cref="TypedText"/>.</summary>
+    public const char Erase = '\b';
+
+    /// <summary>Enter, among <see cref="TypedText"/>.</summary>
+    public const char Submit = '\n';
 
     public ButtonState Pointer { get; private set; }
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>The characters typed since the last frame, in order, with <see cref="Erase"/> and <see cref="Submit"/> among them.</summary>
+    public ReadOnlySpan<char> TypedText => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(typed);
 
     public float GetAxis(string name) => axes.TryGetValue(name, out var v) ? v : 0f;
 
@@ -38,6 +48,12 @@ public sealed class InputState
 
     /// <summary>Feeds this frame's physical state of a named button.</summary>
     public void SetButton(string name, bool pressed) => buttons[name] = GetButton(name).Next(pressed);
+
+    /// <summary>Adds a character typed this frame.</summary>
+    public void Type(char c) => typed.Add(c);
+
+    /// <summary>Forgets the last frame's typing; the frame loop calls it before each sample.</summary>
+    public void ClearTyped() => typed.Clear();
 
     public void SetPointer(bool pressed, Vector2 position)
     {

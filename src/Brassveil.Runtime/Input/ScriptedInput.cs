@@ -10,6 +10,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly Dictionary<string, float> axes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, bool> buttons = new(StringComparer.Ordinal);
+    private readonly System.Text.StringBuilder pendingText = new();
 
     public bool PointerPressed { get; set; }
 
@@ -28,6 +29,9 @@ public sealed class ScriptedInput : IInputSource
 
     public void ReleasePointer() => PointerPressed = false;
 
+    /// <summary>Types the text at the next frame, one character after another (<see cref="InputState.Erase"/> erases).</summary>
+    public void Type(string text) => pendingText.Append(text);
+
     public void Sample(InputState input)
     {
         foreach (var (name, value) in axes)
@@ -41,5 +45,11 @@ public sealed class ScriptedInput : IInputSource
         }
 
         input.SetPointer(PointerPressed, PointerPosition);
+        for (int i = 0; i < pendingText.Length; i++)
+        {
+            input.Type(pendingText[i]);
+        }
+
+        pendingText.Clear();
     }
 }

@@ -42,5 +42,8 @@ public sealed class SceneLoadOperation : IAsyncOperation
 
     internal bool Built { get; set; }
 
+    /// <summary>A frame has run with the load built, so what shows its progress has shown it full.</summary>
+    internal bool ShownBuilt { get; set; }
+
     internal int FramesLoaded { get; set; }
 }

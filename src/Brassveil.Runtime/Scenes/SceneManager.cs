@@ -6,7 +6,7 @@ namespace Brassveil.Runtime;
 /// The build list and the loaded scenes. Index 0 of the build list is the menu scene. Loads run
 /// over several frames in the frame loop's scene step and raise <see cref="SceneLoaded"/> when done:
 /// a staged scene's data is parsed on a worker thread while frames go on, its objects are built a
-/// piece at a time, and the scene activates on a later frame than the one that finished the building,
+/// piece at a time, and the scene activates two frames after the one that finished the building at the soonest,
 /// and no sooner than <see cref="LoadFrames"/> frames after the load began.
 /// </summary>
 public sealed class SceneManager
@@ -15,7 +15,7 @@ public sealed class SceneManager
     public const int LoadFrames = 3;
 
     /// <summary>Pieces of a scene built per frame when no <see cref="BuildBudget"/> is set.</summary>
-    public const int BuildStepsPerFrame = 8;
+    public const int BuildStepsPerFrame = 4;
 
     /// <summary>A <see cref="BuildBudget"/> for frames on the wall clock: well inside a 60 Hz frame.</summary>
     public static readonly TimeSpan FrameBuildBudget = TimeSpan.FromMilliseconds(3);
@@ -175,7 +175,12 @@ public sealed class SceneManager
             op.FramesLoaded++;
             if (op.Built)
             {
-                if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
+                // The frame after the building ends draws a full loading bar before the scene comes in.
+                if (!op.ShownBuilt)
+                {
+                    op.ShownBuilt = true;
+                }
+                else if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
                 {
                     pending.RemoveAt(i--);
                     Activate(op);

@@ -1,4 +1,5 @@
 using Brassveil.Game.Arena;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Arena;
@@ -8,9 +9,7 @@ public sealed class PauseMenuTests
 {
     private static HeadlessHost Open()
     {
-        var host = new HeadlessHost(1, GameInfo.DataFolder);
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
+        var host = GameScene.Open();
         host.StepSeconds(1.5f);
         return host;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Brassveil.Game.Arena;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Arena;
@@ -7,14 +8,7 @@ namespace Brassveil.Game.Tests.Arena;
 /// <summary>What the player reads during the flashes: the score, the platforms' kinds, the points of a hit.</summary>
 public sealed class ReadabilityTests
 {
-    private static HeadlessHost Open()
-    {
-        var host = new HeadlessHost(1, GameInfo.DataFolder);
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Open() => GameScene.Open();
 
     private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
 

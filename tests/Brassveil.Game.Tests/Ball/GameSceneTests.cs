@@ -1,19 +1,13 @@
 using Brassveil.Game.Arena;
 using System.Numerics;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Ball;
 
 public sealed class GameSceneTests
 {
-    private static HeadlessHost Open(int seed = 1)
-    {
-        var host = new HeadlessHost(seed, GameInfo.DataFolder);
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
-        host.Step();
-        return host;
-    }
+    private static HeadlessHost Open(int seed = 1) => GameScene.Open(seed);
 
     [Fact]
     public void TheBallFallsBouncesScoresAndTheLabelShowsIt()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brassveil.Autoplay;
 using Brassveil.Game.Arena;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Ball;
@@ -11,10 +12,7 @@ public sealed class SteeringTests
     [Fact]
     public void AReversedSteerTurnsTheBallAroundWithinTwoFrames()
     {
-        var host = new HeadlessHost(1, GameInfo.DataFolder);
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
-        host.Step();
+        var host = GameScene.Open();
         var body = host.World.FindOne<PlayerClock>()!.GetComponent<PhysicsBody>()!;
 
         // Still falling toward the first platform: drifting right, the player steers left.

@@ -22,6 +22,13 @@ public sealed class AppFlowTests
 
     private static void Click(HeadlessHost host, string path) => Find(host, path).GetComponent<Button>()!.Click();
 
+    private static void Press(HeadlessHost host, string button)
+    {
+        host.SetButton(button, true);
+        host.Step();
+        host.SetButton(button, false);
+    }
+
     private static bool Shown(HeadlessHost host, string path)
     {
         var o = Find(host, path);
@@ -40,17 +47,13 @@ public sealed class AppFlowTests
         Assert.True(Shown(host, "Canvas/Settings"));
         Assert.False(Find(host, "Canvas/Main").ActiveSelf);
 
-        host.SetButton("Cancel", true);
-        host.Step();
-        host.SetButton("Cancel", false);
+        Press(host, "Cancel");
         host.StepSeconds(0.7f);
         Assert.True(Shown(host, "Canvas/Main"));
         Assert.False(Find(host, "Canvas/Settings").ActiveSelf);
 
         // The main view has no back link: the key changes nothing.
-        host.SetButton("Cancel", true);
-        host.Step();
-        host.SetButton("Cancel", false);
+        Press(host, "Cancel");
         host.StepSeconds(0.7f);
         Assert.True(Shown(host, "Canvas/Main"));
         Assert.Empty(host.LogRecorder.Errors);
@@ -136,9 +139,7 @@ public sealed class AppFlowTests
         Assert.Equal(Find(host, "Canvas/Score").GetComponent<Text>()!.Content, Find(host, "Canvas/GameOver/FinalScore").GetComponent<Text>()!.Content);
 
         // Enter plays again, as the button does; the row dims and a second press starts nothing.
-        host.SetButton("Submit", true);
-        host.Step();
-        host.SetButton("Submit", false);
+        Press(host, "Submit");
         Click(host, "Canvas/GameOver/Buttons/Menu");
         Assert.False(Find(host, "Canvas/GameOver/Buttons/PlayAgain").GetComponent<Button>()!.IsInteractable);
         host.StepUntil(() => host.World.FindOne<PlayerClock>() is { } next && next != ball, 600);

@@ -186,6 +186,17 @@ public sealed class SceneDataLoaderTests : IDisposable
     }
 
     [Fact]
+    public void AKeyWrittenTwiceFailsTheFile()
+    {
+        folder.Write("scenes/Bad.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "settings": { "onHit": [], "speed": 1, "onHit": [] } } ] } ] }""");
+        var (_, loader) = folder.Install();
+
+        var e = Assert.Throws<SceneDataException>(() => loader.CheckScene("Bad"));
+
+        Assert.StartsWith("scenes/Bad.json: not valid JSON: Duplicate property 'onHit'", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void FaultySceneLoadIsLoggedNotThrown()
     {
         folder.Write("scenes/Bad.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "settings": { "sped": 1 } } ] } ] }""")

@@ -21,7 +21,8 @@ public sealed class SceneLoadingTests
     [Fact]
     public void AStagedLoadRisesWithItsWorkAndHoldsAtNineTenthsUntilActivated()
     {
-        var source = new PiecedScene(host.World, "Big", pieces: 20);
+        const int steps = SceneManager.BuildStepsPerFrame;
+        var source = new PiecedScene(host.World, "Big", pieces: 3 * steps);
         host.World.Scenes.SetBuildList([.. host.World.Scenes.BuildList, source]);
         var op = host.World.Scenes.LoadAsync("Big")!;
         op.AllowSceneActivation = false;
@@ -34,9 +35,9 @@ public sealed class SceneLoadingTests
             built.Add(source.Built);
         }
 
-        // The parse is a tenth; eight of the twenty pieces a frame take it on to 0.9.
-        Assert.Equal([0.42f, 0.74f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
-        Assert.Equal([8, 16, 20, 20, 20, 20], built);
+        // The parse is a tenth; a third of the pieces a frame take it on to 0.9.
+        Assert.Equal([0.367f, 0.633f, 0.9f, 0.9f, 0.9f, 0.9f], progress);
+        Assert.Equal([steps, 2 * steps, 3 * steps, 3 * steps, 3 * steps, 3 * steps], built);
         Assert.NotEqual(Environment.CurrentManagedThreadId, source.PreparedOnThread);
         Assert.False(op.IsDone);
         Assert.Equal("Menu", host.World.Scenes.ActiveSceneName);
@@ -48,7 +49,7 @@ public sealed class SceneLoadingTests
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal("Big", host.World.Scenes.ActiveSceneName);
-        Assert.Equal(20, host.World.Scenes.ActiveScene!.Roots.Count);
+        Assert.Equal(3 * steps, host.World.Scenes.ActiveScene!.Roots.Count);
         Assert.Equal(("Big", 2, SceneLoadMode.Single), loaded[^1]);
         Assert.Null(host.World.Scenes.Loaded.FirstOrDefault(s => s.Name == "Menu"));
     }

@@ -1,0 +1,148 @@
+using Brassveil.Game.Online;
+using Brassveil.Game.Platform;
+using Brassveil.Runtime;
+
+namespace Brassveil.Game.Tests.Online;
+
+public sealed class OnlineMenuTests
+{
+    private sealed class Menu
+    {
+        public Menu(InMemoryGameServices services)
+        {
+            string data = Path.Combine(Path.GetTempPath(), "brassveil-menu-" + Guid.NewGuid().ToString("N"));
+            Host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = data });
+            Services = services;
+            GameServices.Install(Host.World, services);
+            SceneDataLoader.Install(Host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+            Host.World.Scenes.LoadNow(Host.World.SceneData!.Scene("Menu"));
+            Host.Step(2);
+        }
+
+        public HeadlessHost Host { get; }
+
+        public InMemoryGameServices Services { get; }
+
+        public SceneObject Find(string path) => Host.World.Scenes.ActiveScene!.Find(path)!;
+
+        public string TextOf(string path) => Find(path).GetComponent<Text>()!.Content;
+
+        public void Click(string path)
+        {
+            Find(path).GetComponent<Button>()!.Click();
+            Host.Step(2);
+        }
+    }
+
+    private const string Online = "Canvas/Main/OnlineArea/Online";
+
+    [Fact]
+    public void TheNameFieldStartsWithTheSuggestedNameAndSigningInKeepsTheTypedOne()
+    {
+        var menu = new Menu(new InMemoryGameServices("ada") { SignInSucceeds = true });
+        Assert.Equal("Signed in as ada", menu.TextOf($"{Online}/Status"));
+        Assert.Equal("ada", menu.Find($"{Online}/Name").GetComponent<TextField>()!.Value);
+
+        var field = menu.Find($"{Online}/Name").GetComponent<TextField>()!;
+        field.Focus();
+        menu.Host.Input.Type("\b\b\bAda Lovelace");
+        menu.Host.Step();
+        menu.Click($"{Online}/SignIn");
+
+        Assert.True(menu.Services.HasChosenDisplayName);
+        Assert.Equal("Signed in as Ada Lovelace", menu.TextOf($"{Online}/Status"));
+        Assert.Equal(2, menu.Services.SignInRequests);
+    }
+
+    [Fact]
+    public void ARefusedNameIsSaidAndTheOldOneStays()
+    {
+        var menu = new Menu(new InMemoryGameServices("ada"));
+        var field = menu.Find($"{Online}/Name").GetComponent<TextField>()!;
+
+        field.Value = "a:b";
+        menu.Click($"{Online}/SignIn");
+
+        Assert.False(menu.Services.HasChosenDisplayName);
+        Assert.Equal("ada", field.Value);
+        Assert.Equal("A name cannot hold ':'", menu.TextOf("Canvas/Popups/Message/Label"));
+    }
+
+    [Fact]
+    public void TheAchievementsAndLeaderboardScreensAreDrawnFromTheService()
+    {
+        var menu = new Menu(new InMemoryGameServices("Ada", new InMemoryMatchmaker()));
+        menu.Services.ReportProgress(BrassveilResources.achievement_timer, 100.0, null!);
+        menu.Services.ReportScore(120, BrassveilResources.leaderboard_clock, null!);
+
+        menu.Click($"{Online}/Achievements");
+        string achievements = menu.TextOf("Canvas/OnlineScreens/Achievements/List");
+        Assert.Contains("Timer: score 100  -  unlocked", achievements, StringComparison.Ordinal);
+        Assert.Contains("Hourglass: score 50  -  locked", achievements, StringComparison.Ordinal);
+
+        menu.Click("Canvas/OnlineScreens/Achievements/Close");
+        Assert.False(menu.Find("Canvas/OnlineScreens/Achievements").ActiveSelf);
+
+        menu.Click($"{Online}/Leaderboard");
+        Assert.Equal("1. Ada  120\n\nYou: rank 1, best 120", menu.TextOf("Canvas/OnlineScreens/Leaderboard/List"));
+    }
+
+    [Fact]
+    public void AnAcceptedInvitationOpensTheMatchSceneThatJoinsTheInvitersRoom()
+    {
+        var matchmaker = new InMemoryMatchmaker();
+        var inviter = new InMemoryGameServices("Cy", matchmaker);
+        inviter.SetSignedIn(true);
+        var menu = new Menu(new InMemoryGameServices("Ada", matchmaker));
+        var room = new SilentRecorder();
+        inviter.RealTime.CreateWithInvitationScreen(1, 1, 0, room);
+        inviter.RealTime.InvitePlayer(menu.Services.PlayerId);
+        inviter.DispatchCallbacks(e => throw e);
+        menu.Host.Step(2);
+
+        Assert.True(menu.Find("Canvas/OnlineScreens/Invitation").ActiveSelf);
+        Assert.Equal("Cy invites you to a match", menu.TextOf("Canvas/OnlineScreens/Invitation/Text"));
+
+        menu.Click("Canvas/OnlineScreens/Invitation/Accept");
+        for (int i = 0; i < 120 && !room.Connected; i++)
+        {
+            menu.Host.Step();
+            inviter.DispatchCallbacks(e => throw e);
+        }
+
+        Assert.Equal("Match", menu.Host.World.Scenes.ActiveSceneName);
+        Assert.True(room.Connected);
+        Assert.Empty(menu.Host.LogRecorder.Errors);
+    }
+
+    private sealed class SilentRecorder : IRealTimeRoomListener
+    {
+        public bool Connected { get; private set; }
+
+        public void OnRoomSetupProgress(float percent)
+        {
+        }
+
+        public void OnRoomConnected(bool success) => Connected |= success;
+
+        public void OnLeftRoom()
+        {
+        }
+
+        public void OnParticipantLeft(Participant participant)
+        {
+        }
+
+        public void OnPeersConnected(string[] participantIds)
+        {
+        }
+
+        public void OnPeersDisconnected(string[] participantIds)
+        {
+        }
+
+        public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
+        {
+        }
+    }
+}
