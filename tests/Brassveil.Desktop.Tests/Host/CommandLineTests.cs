@@ -8,12 +8,12 @@ public sealed class CommandLineTests
     public void EveryOptionIsRead()
     {
         var options = CommandLine.Parse(
-            ["--data-dir", "d", "--scene", "Game", "--seed", "7", "--headless", "--frames", "30", "--stats", "s.json", "--dev", "--reset-profile", "--service", "host:7757"],
+            ["--data-dir", "d", "--scene", "Game", "--seed", "7", "--headless", "--frames", "30", "--stats", "s.json", "--dev", "--reset-profile", "--service", "host:7757", "--fixed-step"],
             "t",
             out int code);
 
         Assert.Equal(0, code);
-        Assert.Equal(new HostOptions { DataDirectory = "d", Scene = "Game", Seed = 7, Headless = true, Frames = 30, Stats = "s.json", Development = true, ResetProfile = true, Service = "host:7757" }, options);
+        Assert.Equal(new HostOptions { DataDirectory = "d", Scene = "Game", Seed = 7, Headless = true, Frames = 30, Stats = "s.json", Development = true, ResetProfile = true, Service = "host:7757", FixedStep = true }, options);
     }
 
     [Fact]

@@ -1,16 +1,23 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Brassveil.Game.Arena;
+using Brassveil.Game.Online;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Arena;
 
-/// <summary>The game scene works whatever order its objects are written in.</summary>
+/// <summary>The game scene works whatever order its objects are written in, and a look-up that finds nothing says so.</summary>
 public sealed class SceneOrderTests : IDisposable
 {
     private readonly string assets = Path.Combine(Path.GetTempPath(), "brassveil-order-" + Guid.NewGuid().ToString("N"));
 
-    public void Dispose() => Directory.Delete(assets, recursive: true);
+    public void Dispose()
+    {
+        if (Directory.Exists(assets))
+        {
+            Directory.Delete(assets, recursive: true);
+        }
+    }
 
     /// <summary>The game scene with the named objects moved to the front, in that order.</summary>
     private HeadlessHost Open(params string[] first)
@@ -74,5 +81,36 @@ public sealed class SceneOrderTests : IDisposable
         Assert.True(ball.Score > 0);
         Assert.Equal(ball.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), label.Content);
         Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    [Fact]
+    public void ARelayWithNoFacadeSaysSoByItsFirstFrame()
+    {
+        var host = new HeadlessHost();
+        host.World.CreateObject("Relay").AddComponent<PlayGameDisplayer>();
+
+        host.Step(3);
+
+        var error = Assert.Single(host.LogRecorder.Errors);
+        Assert.Contains("PlayGameDisplayer on 'Relay' finds no PlayGamesScript", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ATutorialWithNoBallInTheSceneSaysSoOnce()
+    {
+        var host = new HeadlessHost();
+        var tutorial = host.World.CreateObject("Tutorial").AddComponent<Tutorial>();
+        tutorial.Active = true;
+
+        for (int i = 0; i < 2; i++)
+        {
+            host.Input.PressPointer(new Vector2(100f, 500f));
+            host.Step();
+            host.Input.ReleasePointer();
+            host.Step();
+        }
+
+        var error = Assert.Single(host.LogRecorder.Errors);
+        Assert.Contains("Tutorial on 'Tutorial' finds no PhysicsBody tagged Player", error.Message, StringComparison.Ordinal);
     }
 }

@@ -25,7 +25,7 @@ public sealed class ServerProcessTests
                 Pump.Until(() => answers.Count == 1, "the score is answered", ann);
                 Assert.Equal([true], answers);
 
-                Assert.Equal(0, NativeMethods.kill(process.Id, NativeMethods.SIGTERM));
+                Signals.Terminate(process);
                 Pump.Until(() => ann.Lost.Count == 1, "the player hears the service go", ann);
                 Assert.Equal(["The game service is shutting down"], ann.Lost);
             }
@@ -85,15 +85,6 @@ public sealed class ServerProcessTests
             Assert.True(DateTime.UtcNow < deadline && !process.HasExited, "the server program did not start: " + string.Join('\n', errors));
             Thread.Sleep(20);
         }
-    }
-
-    private static class NativeMethods
-    {
-        public const int SIGTERM = 15;
-
-        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-        [System.Runtime.InteropServices.DefaultDllImportSearchPaths(System.Runtime.InteropServices.DllImportSearchPath.SafeDirectories)]
-        public static extern int kill(int pid, int signal);
     }
 
     private static int FreeUdpPort()
