@@ -1,4 +1,3 @@
-using System.Text;
 using Brassveil.Game.Platform;
 using Brassveil.Runtime;
 

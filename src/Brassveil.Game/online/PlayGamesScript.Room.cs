@@ -15,9 +15,6 @@ public sealed partial class PlayGamesScript
     /// <summary>The records of the current room's participants, in the room's order.</summary>
     public IReadOnlyList<ParticipantPlayer2> Participants => participants;
 
-    /// <summary>Raised after a room connects and its balls exist, and after each record changes (a leaver, a new server).</summary>
-    public event Action<PlayGamesScript>? ParticipantsChanged;
-
     /// <summary>Asks for an automatically matched room.</summary>
     public void CreateQuickGame()
     {
@@ -90,7 +87,6 @@ public sealed partial class PlayGamesScript
             }
 
             BeginRecord();
-            ParticipantsChanged?.Invoke(this);
             onRoomConnected.Invoke();
         }
 
@@ -148,8 +144,6 @@ public sealed partial class PlayGamesScript
 
                 World.FindOne<IMatchClock>()?.StartClock();
             }
-
-            ParticipantsChanged?.Invoke(this);
         }
     }
 
