@@ -15,7 +15,7 @@ public sealed class AppFlowTests
         SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
 
         // A score another test left pending on this thread would play as coins in the menu.
-        Arena.Globals.SetBounceReward(0);
+        Globals.SetBounceReward(0);
         host.World.Scenes.LoadNow(scene);
         host.Step();
         return host;
