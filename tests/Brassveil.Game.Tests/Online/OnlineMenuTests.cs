@@ -1,5 +1,6 @@
 using Brassveil.Game.Online;
 using Brassveil.Game.Platform;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Online;
@@ -94,7 +95,7 @@ public sealed class OnlineMenuTests
         var inviter = new InMemoryGameServices("Cy", matchmaker);
         inviter.SetSignedIn(true);
         var menu = new Menu(new InMemoryGameServices("Ada", matchmaker));
-        var room = new SilentRecorder();
+        var room = new RoomRecorder();
         inviter.RealTime.CreateWithInvitationScreen(1, 1, 0, room);
         inviter.RealTime.InvitePlayer(menu.Services.PlayerId);
         inviter.DispatchCallbacks(e => throw e);
@@ -113,36 +114,5 @@ public sealed class OnlineMenuTests
         Assert.Equal("Match", menu.Host.World.Scenes.ActiveSceneName);
         Assert.True(room.Connected);
         Assert.Empty(menu.Host.LogRecorder.Errors);
-    }
-
-    private sealed class SilentRecorder : IRealTimeRoomListener
-    {
-        public bool Connected { get; private set; }
-
-        public void OnRoomSetupProgress(float percent)
-        {
-        }
-
-        public void OnRoomConnected(bool success) => Connected |= success;
-
-        public void OnLeftRoom()
-        {
-        }
-
-        public void OnParticipantLeft(Participant participant)
-        {
-        }
-
-        public void OnPeersConnected(string[] participantIds)
-        {
-        }
-
-        public void OnPeersDisconnected(string[] participantIds)
-        {
-        }
-
-        public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
-        {
-        }
     }
 }
