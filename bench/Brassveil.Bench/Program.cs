@@ -7,6 +7,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // Opening a window first tries one in a child of this same program.
+        if (args is [Desktop.WindowProbe.ChildArgument])
+        {
+            return Desktop.WindowProbe.RunChild();
+        }
+
         var benchmarks = Assembly.GetExecutingAssembly().GetTypes()
             .Where(t => typeof(IBenchmark).IsAssignableFrom(t) && t is { IsClass: true, IsAbstract: false })
             .Select(t => (IBenchmark)Activator.CreateInstance(t)!)

@@ -6,89 +6,100 @@ namespace Brassveil.Game.Arena;
 // The ball's timed effects, kept and restarted rather than made anew on every bounce.
 public sealed partial class PlayerClock
 {
-    /// <summary>Squash: over d in [0.25, 1] s the scale wobbles by Perlin noise, fading with c = (end − now) / d; the scale stays as the last frame left it.</summary>
-    private sealed class SquashEffect(PlayerClock ball) : RoutineBody
+    /// <summary>An effect on the ball's model over a length of game time drawn when it starts; it ends once now reaches its end.</summary>
+    private abstract class ModelEffect(PlayerClock ball) : RoutineBody
     {
-        private Transform model = null!;
-        private float d;
-        private float end;
         private bool started;
 
-        public Routine? Play(Transform target)
+        protected PlayerClock Ball { get; } = ball;
+
+        protected Transform Model { get; private set; } = null!;
+
+        /// <summary>Game time at which the effect ends.</summary>
+        protected float End { get; set; }
+
+        public Routine? Play(Transform model)
         {
-            model = target;
-            return Run(ball);
+            Model = model;
+            return Run(Ball);
         }
 
         public override bool MoveNext()
         {
-            var clock = ball.Clock;
+            var clock = Ball.Clock;
             if (!started)
             {
                 started = true;
-                d = ball.World.Random.Range(0.25f, 1f);
-                end = clock.Time + d;
+                Begin(clock.Time);
             }
 
-            if (end > clock.Time)
+            if (End > clock.Time)
             {
-                float c = (end - clock.Time) / d;
-                float p = (Perlin.Noise(2f * c, 0f) - 0.5f) * c;
-                model.LocalScale = new Vector3(1f + p, 1f - p, 1f);
+                Apply(clock.Time);
                 return true;
             }
 
-            ball.deformationRoutine = null;
+            Ended();
             return false;
         }
 
         protected override void Restarting() => started = false;
+
+        /// <summary>Draws the effect's values and sets <see cref="End"/>.</summary>
+        protected abstract void Begin(float now);
+
+        protected abstract void Apply(float now);
+
+        protected abstract void Ended();
+    }
+
+    /// <summary>Squash: over d in [0.25, 1] s the scale wobbles by Perlin noise, fading with c = (end − now) / d; the scale stays as the last frame left it.</summary>
+    private sealed class SquashEffect(PlayerClock ball) : ModelEffect(ball)
+    {
+        private float d;
+
+        protected override void Begin(float now)
+        {
+            d = Ball.World.Random.Range(0.25f, 1f);
+            End = now + d;
+        }
+
+        protected override void Apply(float now)
+        {
+            float c = (End - now) / d;
+            float p = (Perlin.Noise(2f * c, 0f) - 0.5f) * c;
+            Model.LocalScale = new Vector3(1f + p, 1f - p, 1f);
+        }
+
+        protected override void Ended() => Ball.deformationRoutine = null;
     }
 
     /// <summary>Spin: over d in [1, 5] s from a1 in [−720, 720] degrees back toward a0, fast at first and slowing down.</summary>
-    private sealed class SpinEffect(PlayerClock ball) : RoutineBody
+    private sealed class SpinEffect(PlayerClock ball) : ModelEffect(ball)
     {
-        private Transform model = null!;
         private float d;
         private float a0;
         private float a1;
-        private float end;
-        private bool started;
 
-        public Routine? Play(Transform target)
+        protected override void Begin(float now)
         {
-            model = target;
-            return Run(ball);
+            d = Ball.World.Random.Range(1f, 5f);
+
+            // The quaternion's z component taken as degrees, as the model has always done: it starts
+            // the spin back to within a degree of upright.
+            a0 = Model.LocalRotation.Z;
+            a1 = Ball.World.Random.Range(-720f, 720f);
+            End = now + d;
         }
 
-        public override bool MoveNext()
+        protected override void Apply(float now)
         {
-            var clock = ball.Clock;
-            if (!started)
-            {
-                started = true;
-                d = ball.World.Random.Range(1f, 5f);
-
-                // The quaternion's z component taken as degrees, as the model has always done: it starts
-                // the spin back to within a degree of upright.
-                a0 = model.LocalRotation.Z;
-                a1 = ball.World.Random.Range(-720f, 720f);
-                end = clock.Time + d;
-            }
-
-            if (end > clock.Time)
-            {
-                float c = (end - clock.Time) / d;
-                float e = 1f - MathF.Sin((1f - c) * Pi * 0.5f);
-                model.LocalRotation = Euler.ToQuaternion(new Vector3(0f, 0f, a0 + ((a1 - a0) * e)));
-                return true;
-            }
-
-            ball.rotationRoutine = null;
-            return false;
+            float c = (End - now) / d;
+            float e = 1f - MathF.Sin((1f - c) * Pi * 0.5f);
+            Model.LocalRotation = Euler.ToQuaternion(new Vector3(0f, 0f, a0 + ((a1 - a0) * e)));
         }
 
-        protected override void Restarting() => started = false;
+        protected override void Ended() => Ball.rotationRoutine = null;
     }
 
     /// <summary>A flag held false for 0.2 s of game time, then set again: the score's and the player bounce's cooldowns.</summary>

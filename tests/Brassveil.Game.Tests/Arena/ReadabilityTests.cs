@@ -54,6 +54,12 @@ public sealed class ReadabilityTests
                 Assert.True(ratio >= 4.5f, $"{kind} flash at {step * 10}% of its fade: {ratio:0.00}:1");
             }
         }
+
+        // The plate goes with the score when the game-over view takes its place.
+        score.SetActive(false);
+        Assert.False(plate.ActiveSelf);
+        score.SetActive(true);
+        Assert.True(plate.ActiveSelf);
     }
 
     [Fact]
