@@ -12,6 +12,10 @@ public sealed partial class PlayGamesScript
 {
     private readonly List<ParticipantPlayer2> participants = [];
 
+    // From a room request until this phone leaves or the setup fails: a room the service's loss
+    // ends meanwhile ends as a failed one, so the scene can offer the way back.
+    private bool roomUnderWay;
+
     /// <summary>The records of the current room's participants, in the room's order.</summary>
     public IReadOnlyList<ParticipantPlayer2> Participants => participants;
 
@@ -24,6 +28,7 @@ public sealed partial class PlayGamesScript
         }
 
         onRoomSetup.Invoke();
+        roomUnderWay = true;
         Client.RealTime.CreateQuickGame(minOpponents, maxOpponents, gameVariant, this);
     }
 
@@ -36,6 +41,7 @@ public sealed partial class PlayGamesScript
         }
 
         onRoomSetup.Invoke();
+        roomUnderWay = true;
         Client.RealTime.CreateWithInvitationScreen(minOpponents, maxOpponents, gameVariant, this);
     }
 
@@ -48,6 +54,7 @@ public sealed partial class PlayGamesScript
         }
 
         onRoomSetup.Invoke();
+        roomUnderWay = true;
         Client.RealTime.AcceptInvitation(invitationId, this);
     }
 
@@ -65,6 +72,7 @@ public sealed partial class PlayGamesScript
     {
         if (!success)
         {
+            roomUnderWay = false;
             onRoomFailed.Invoke();
         }
         else

@@ -167,6 +167,7 @@ public sealed partial class PlayGamesScript
     /// <summary>Leaves the room; the match is over on this phone before the service confirms it.</summary>
     public void LeaveRoom()
     {
+        roomUnderWay = false;
         Client.RealTime.LeaveRoom();
         IsMultiplayer = false;
     }

@@ -93,6 +93,11 @@ public sealed partial class PlayGamesScript
     {
         IsSigningIn = false;
         onError.Invoke(message);
+        if (roomUnderWay)
+        {
+            roomUnderWay = false;
+            onRoomFailed.Invoke();
+        }
     }
 
     private void ListenToClient()

@@ -6,8 +6,8 @@ namespace Brassveil.Runtime;
 /// The build list and the loaded scenes. Index 0 of the build list is the menu scene. Loads run
 /// over several frames in the frame loop's scene step and raise <see cref="SceneLoaded"/> when done:
 /// a staged scene's data is parsed on a worker thread while frames go on, its objects are built a
-/// piece at a time, and the scene activates two frames after the one that finished the building at the soonest,
-/// and no sooner than <see cref="LoadFrames"/> frames after the load began.
+/// piece at a time, and the scene activates no sooner than two frames after the one that finished
+/// the building, nor than <see cref="LoadFrames"/> frames after the load began.
 /// </summary>
 public sealed class SceneManager
 {

@@ -1,4 +1,5 @@
 using Brassveil.Game.Platform;
+using Brassveil.Game.Tests.Support;
 
 namespace Brassveil.Game.Tests.Online;
 
@@ -154,24 +155,5 @@ public sealed class InMemoryServicesTests
         {
             client.DispatchCallbacks(e => throw e);
         }
-    }
-
-    private sealed class RoomRecorder : IRealTimeRoomListener
-    {
-        public List<string> Events { get; } = [];
-
-        public void OnRoomSetupProgress(float percent) => Events.Add($"progress {percent}");
-
-        public void OnRoomConnected(bool success) => Events.Add($"connected {success}");
-
-        public void OnLeftRoom() => Events.Add("left");
-
-        public void OnParticipantLeft(Participant participant) => Events.Add($"participant left {participant.DisplayName}");
-
-        public void OnPeersConnected(string[] participantIds) => Events.Add("peers connected");
-
-        public void OnPeersDisconnected(string[] participantIds) => Events.Add("peers disconnected");
-
-        public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data) => Events.Add("message");
     }
 }

@@ -1,5 +1,6 @@
 using Brassveil.Game.Online;
 using Brassveil.Game.Platform;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Online;
@@ -23,7 +24,7 @@ public sealed class OnlineMenuTests
 
         public InMemoryGameServices Services { get; }
 
-        public SceneObject Find(string path) => Host.World.Scenes.ActiveScene!.Find(path)!;
+        public SceneObject Find(string path) => Host.World.Scenes.ActiveScene?.Find(path)!;
 
         public string TextOf(string path) => Find(path).GetComponent<Text>()!.Content;
 
@@ -88,13 +89,51 @@ public sealed class OnlineMenuTests
     }
 
     [Fact]
+    public void AnInvitationPickedFromThePlayersOnlineAndAcceptedBringsBothIntoOneRoom()
+    {
+        var matchmaker = new InMemoryMatchmaker();
+        var ada = new Menu(new InMemoryGameServices("Ada", matchmaker));
+        var bo = new Menu(new InMemoryGameServices("Bo", matchmaker));
+
+        ada.Click($"{Online}/Invite");
+        for (int i = 0; i < 600 && ada.Find("Canvas/Invite/List") is not { Children.Count: > 0 }; i++)
+        {
+            ada.Host.Step();
+            bo.Host.Step();
+        }
+
+        Assert.Equal("Match", ada.Host.World.Scenes.ActiveSceneName);
+        var invite = ada.Find("Canvas/Invite");
+        Assert.True(invite.ActiveSelf);
+        var pick = ada.Find("Canvas/Invite/List").Children.Single();
+        Assert.Equal("Bo", pick.GetComponentsInSelfAndActiveDescendants<Text>()[0].Content);
+
+        ada.Click("Canvas/Invite/List/" + pick.Name);
+        bo.Host.Step(2);
+        Assert.Equal("Ada invites you to a match", bo.TextOf("Canvas/OnlineScreens/Invitation/Text"));
+        bo.Click("Canvas/OnlineScreens/Invitation/Accept");
+        var facades = new[] { ada, bo }.Select(m => m.Host.World.FindOne<PlayGamesScript>()!).ToArray();
+        for (int i = 0; i < 120 && !facades.All(f => f.IsMultiplayer); i++)
+        {
+            ada.Host.Step();
+            bo.Host.Step();
+        }
+
+        Assert.All(facades, f => Assert.True(f.IsMultiplayer));
+        Assert.True(facades[0].IsServer);
+        Assert.Equal("Match", bo.Host.World.Scenes.ActiveSceneName);
+        Assert.False(invite.ActiveSelf);
+        Assert.Empty(ada.Host.LogRecorder.Errors.Concat(bo.Host.LogRecorder.Errors));
+    }
+
+    [Fact]
     public void AnAcceptedInvitationOpensTheMatchSceneThatJoinsTheInvitersRoom()
     {
         var matchmaker = new InMemoryMatchmaker();
         var inviter = new InMemoryGameServices("Cy", matchmaker);
         inviter.SetSignedIn(true);
         var menu = new Menu(new InMemoryGameServices("Ada", matchmaker));
-        var room = new SilentRecorder();
+        var room = new RoomRecorder();
         inviter.RealTime.CreateWithInvitationScreen(1, 1, 0, room);
         inviter.RealTime.InvitePlayer(menu.Services.PlayerId);
         inviter.DispatchCallbacks(e => throw e);
@@ -113,36 +152,5 @@ public sealed class OnlineMenuTests
         Assert.Equal("Match", menu.Host.World.Scenes.ActiveSceneName);
         Assert.True(room.Connected);
         Assert.Empty(menu.Host.LogRecorder.Errors);
-    }
-
-    private sealed class SilentRecorder : IRealTimeRoomListener
-    {
-        public bool Connected { get; private set; }
-
-        public void OnRoomSetupProgress(float percent)
-        {
-        }
-
-        public void OnRoomConnected(bool success) => Connected |= success;
-
-        public void OnLeftRoom()
-        {
-        }
-
-        public void OnParticipantLeft(Participant participant)
-        {
-        }
-
-        public void OnPeersConnected(string[] participantIds)
-        {
-        }
-
-        public void OnPeersDisconnected(string[] participantIds)
-        {
-        }
-
-        public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
-        {
-        }
     }
 }

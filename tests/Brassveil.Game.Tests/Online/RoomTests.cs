@@ -147,6 +147,21 @@ public sealed class RoomTests
         MatchPhone.StepUntil(() => b.Clock.HasBonus(BounceType.Bonus), 3f, b);
     }
 
+    [Fact]
+    public void ALostServiceEndsTheMatchOnBothPhonesWithAMessageAndTheWayBack()
+    {
+        var (a, b) = Connected();
+
+        ((InMemoryGameServices)a.Services).LoseConnection("The game services stopped answering");
+        MatchPhone.Step(0.1f, a, b);
+
+        Assert.Equal(["The game services stopped answering"], a.Messages);
+        Assert.False(a.Facade.IsMultiplayer);
+        Assert.True(a.World.Scenes.ActiveScene!.Find("Canvas/Failed")!.ActiveSelf);
+        Assert.Equal(["Ada1 left the game"], b.Messages);
+        Assert.False(b.World.Scenes.ActiveScene!.Find("Canvas/Failed")!.ActiveSelf);
+    }
+
     [Theory]
     [InlineData(49, null)]
     [InlineData(60, "first")]

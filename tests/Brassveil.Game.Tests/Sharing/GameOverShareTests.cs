@@ -42,10 +42,44 @@ public sealed class GameOverShareTests : IDisposable
         Assert.Empty(host.LogRecorder.Errors);
     }
 
-    private static void Press(HeadlessHost host, string button)
+    [Fact]
+    public void EscOnTheOpenSharePanelClosesItAndAFinishedGameDoesNotPause()
     {
-        host.SetButton(button, true);
+        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = data });
+        host.World.SetService<IScreenCapture>(new ShareRig.FileCapture());
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.Scenes.LoadNow("Game");
         host.Step();
-        host.SetButton(button, false);
+        host.StepSeconds(1f);
+        host.World.FindOne<PlayerClock>()!.Transform.Position = new Vector3(0f, -3f, 0f);
+        host.StepSeconds(1.5f);
+        Press(host, "Share");
+        host.StepSeconds(1.1f);
+        var content = host.World.Scenes.ActiveScene!.Find("SharePanel/Content")!;
+        Assert.True(content.ActiveSelf);
+
+        // Esc is both the back key and the pause key.
+        Press(host, "Cancel", "Pause");
+        host.StepSeconds(0.5f);
+        Assert.False(content.ActiveSelf);
+        Press(host, "Cancel", "Pause");
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        Assert.DoesNotContain(host.LogRecorder.Entries, e => e.Message == PauseMenu.PausedLine);
+        Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    private static void Press(HeadlessHost host, params string[] buttons)
+    {
+        foreach (string button in buttons)
+        {
+            host.SetButton(button, true);
+        }
+
+        host.Step();
+        foreach (string button in buttons)
+        {
+            host.SetButton(button, false);
+        }
     }
 }

@@ -97,7 +97,7 @@ internal sealed class TestArena
     {
         var partner = new InMemoryGameServices("Partner", Matchmaker);
         Services.RealTime.CreateQuickGame(1, 1, 0, Facade);
-        partner.RealTime.CreateQuickGame(1, 1, 0, new SilentRoomListener());
+        partner.RealTime.CreateQuickGame(1, 1, 0, new RoomRecorder());
         Services.DispatchCallbacks(e => throw e);
         partner.DispatchCallbacks(e => throw e);
         Assert.True(Facade.IsMultiplayer);
@@ -125,37 +125,5 @@ internal sealed class TestArena
             a.Host.Step();
             b.Host.Step();
         }
-    }
-}
-
-/// <summary>A room member that hears everything and does nothing.</summary>
-internal sealed class SilentRoomListener : IRealTimeRoomListener
-{
-    public void OnRoomSetupProgress(float percent)
-    {
-    }
-
-    public void OnRoomConnected(bool success)
-    {
-    }
-
-    public void OnLeftRoom()
-    {
-    }
-
-    public void OnParticipantLeft(Participant participant)
-    {
-    }
-
-    public void OnPeersConnected(string[] participantIds)
-    {
-    }
-
-    public void OnPeersDisconnected(string[] participantIds)
-    {
-    }
-
-    public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
-    {
     }
 }

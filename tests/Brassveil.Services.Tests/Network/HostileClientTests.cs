@@ -5,28 +5,14 @@ using LiteNetLib.Utils;
 namespace Brassveil.Services.Tests.Network;
 
 /// <summary>A client that breaks the rules is cut off, and the match of the others goes on.</summary>
-public sealed class HostileClientTests : IDisposable
+public sealed class HostileClientTests : SignedInPair
 {
     private const string RawSecret = "rrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrrr";
 
-    private readonly TestServer server = new(new ServerOptions { MatchMessagesPerSecond = 20, MatchMessageBurst = 40 });
-    private readonly TestPlayer ann;
-    private readonly TestPlayer bob;
-
     public HostileClientTests()
+        : base(new ServerOptions { MatchMessagesPerSecond = 20, MatchMessageBurst = 40 })
     {
-        ann = new TestPlayer(server.Port, "Ann");
-        bob = new TestPlayer(server.Port, "Bob");
-        Assert.True(ann.SignIn().Ok);
-        Assert.True(bob.SignIn().Ok);
         Pump.QuickMatch(ann, bob);
-    }
-
-    public void Dispose()
-    {
-        ann.Dispose();
-        bob.Dispose();
-        server.Dispose();
     }
 
     public static TheoryData<string, byte[]> Garbage => new()

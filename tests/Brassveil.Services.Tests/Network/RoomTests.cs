@@ -3,27 +3,8 @@ using System.Text;
 namespace Brassveil.Services.Tests.Network;
 
 /// <summary>Two games and a server over loopback: rooms form, messages cross stamped with their sender, leaving is heard.</summary>
-public sealed class RoomTests : IDisposable
+public sealed class RoomTests() : SignedInPair(second: "Bob42")
 {
-    private readonly TestServer server = new();
-    private readonly TestPlayer ann;
-    private readonly TestPlayer bob;
-
-    public RoomTests()
-    {
-        ann = new TestPlayer(server.Port, "Ann");
-        bob = new TestPlayer(server.Port, "Bob42");
-        Assert.True(ann.SignIn().Ok);
-        Assert.True(bob.SignIn().Ok);
-    }
-
-    public void Dispose()
-    {
-        ann.Dispose();
-        bob.Dispose();
-        server.Dispose();
-    }
-
     [Fact]
     public void A_quick_match_lists_the_first_waiter_first_on_both_phones_and_stamps_each_message_with_its_sender()
     {

@@ -1,27 +1,8 @@
 namespace Brassveil.Services.Tests.Network;
 
 /// <summary>A room that never completes fails after the setup timeout, and what was waiting is let go.</summary>
-public sealed class SetupTimeoutTests : IDisposable
+public sealed class SetupTimeoutTests() : SignedInPair(new ServerOptions { RoomSetupTimeout = TimeSpan.FromMilliseconds(300) })
 {
-    private readonly TestServer server = new(new ServerOptions { RoomSetupTimeout = TimeSpan.FromMilliseconds(300) });
-    private readonly TestPlayer ann;
-    private readonly TestPlayer bob;
-
-    public SetupTimeoutTests()
-    {
-        ann = new TestPlayer(server.Port, "Ann");
-        bob = new TestPlayer(server.Port, "Bob");
-        Assert.True(ann.SignIn().Ok);
-        Assert.True(bob.SignIn().Ok);
-    }
-
-    public void Dispose()
-    {
-        ann.Dispose();
-        bob.Dispose();
-        server.Dispose();
-    }
-
     [Fact]
     public void A_quick_match_nobody_joins_fails_and_the_player_may_ask_again()
     {
