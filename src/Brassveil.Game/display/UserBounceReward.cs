@@ -67,6 +67,9 @@ public sealed class UserBounceReward : UserPropertyDisplayer
 
     public bool IsRewarding => rewardRoutine is { IsRunning: true };
 
+    /// <summary>True while the label is this display's: coins are being launched or are still in flight.</summary>
+    public bool IsCounting => IsRewarding || instances.Count > 0;
+
     /// <summary>The coins in flight.</summary>
     public IReadOnlyList<SceneObject> Instances => instances;
 

@@ -35,7 +35,10 @@ public sealed class AutoplayRunTests
     public void TheBotPressesPlayInTheMenuAndComesBackToItFromEachGameOver()
     {
         using var temp = new TempFolder();
-        var options = new HostOptions { Headless = true, Autoplay = AutoplayPlayer.Bot, Frames = 60 * 150, Seed = 2, Stats = temp.File("stats.json"), DataDirectory = temp.File("data") };
+
+        // Long enough for two whole games: the bot's games can last over two minutes, and the
+        // first one begins with the tutorial.
+        var options = new HostOptions { Headless = true, Autoplay = AutoplayPlayer.Bot, Frames = 60 * 400, Seed = 2, Stats = temp.File("stats.json"), DataDirectory = temp.File("data") };
         var visits = new List<string>();
         var host = new DesktopHost(options, new GameContent())
         {

@@ -24,6 +24,14 @@ internal static class HostProcess
             info.ArgumentList.Add(a);
         }
 
+        // A window run hosts the game services on a fixed port by default; tests that run side by
+        // side must not meet each other there, so each stays offline unless it names a service.
+        if (!info.ArgumentList.Contains("--service"))
+        {
+            info.ArgumentList.Add("--service");
+            info.ArgumentList.Add("none");
+        }
+
         foreach (var (key, value) in environment)
         {
             if (value is null)

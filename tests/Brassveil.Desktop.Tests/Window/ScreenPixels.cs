@@ -5,6 +5,9 @@ namespace Brassveil.Desktop.Tests;
 /// <summary>Pixel checks on a captured screen.</summary>
 internal static class ScreenPixels
 {
+    /// <summary>A "#RRGGBB" colour.</summary>
+    public static Runtime.Color Hex(string text) => Runtime.Color.TryParseHex(text, out var c) ? c : throw new ArgumentException($"not a colour: {text}", nameof(text));
+
     /// <summary>
     /// Pixels within <paramref name="tolerance"/> per channel of the colour; only those of the
     /// area (left, top, width, height, in image pixels from the top left) when one is given.

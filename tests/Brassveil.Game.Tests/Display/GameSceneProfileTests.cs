@@ -2,7 +2,6 @@ using System.Numerics;
 using Brassveil.Game.Arena;
 using Brassveil.Game.Display;
 using Brassveil.Game.Profile;
-using Brassveil.Game.Tests.Profile;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Display;
@@ -10,25 +9,18 @@ namespace Brassveil.Game.Tests.Display;
 /// <summary>The game scene as shipped: every finished game lands in the profile, and the ball, the sound and the tutorial follow it.</summary>
 public sealed class GameSceneProfileTests : IDisposable
 {
-    private readonly string saveFolder = Path.Combine(Path.GetTempPath(), "brassveil-game-profile-" + Guid.NewGuid().ToString("N"));
+    private ShippedGame game = null!;
 
-    public GameSceneProfileTests() => Directory.CreateDirectory(saveFolder);
-
-    private string UserFile => Path.Combine(saveFolder, User.FileName);
-
-    public void Dispose() => Directory.Delete(saveFolder, recursive: true);
+    public void Dispose() => game.Dispose();
 
     private HeadlessHost Open(string profile)
     {
-        File.WriteAllText(UserFile, profile);
-        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = saveFolder, Now = () => ProfileWorld.Now });
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
-        host.Step();
-        return host;
+        game = new ShippedGame(profile);
+        game.Open("Game");
+        return game.Host;
     }
 
-    private static SceneObject Find(HeadlessHost host, string path) => host.World.Scenes.ActiveScene!.Find(path)!;
+    private SceneObject Find(HeadlessHost host, string path) => game.Find(path);
 
     [Fact]
     public void TheEndOfAGameRecordsItsScoreSavesTheProfileAndSaysNewBest()
@@ -45,7 +37,7 @@ public sealed class GameSceneProfileTests : IDisposable
         Assert.True(ball.IsLost);
         Assert.True(Find(host, "Canvas/GameOver/NewBest").ActiveSelf);
         var saved = new User();
-        FieldJson.Overwrite(File.ReadAllText(UserFile), saved);
+        FieldJson.Overwrite(File.ReadAllText(game.UserFile), saved);
         Assert.Equal((score, 40 + score, 140 + score), (saved.HighScore, saved.TotalBounceCount, saved.BounceCount));
         Assert.Equal(score, Globals.PendingBounceReward);
         Assert.Empty(host.LogRecorder.Errors);
@@ -86,10 +78,10 @@ public sealed class GameSceneProfileTests : IDisposable
         host.StepSeconds(1.7f);
 
         Assert.False(hints.IsRunning);
-        Assert.Contains("\"tutorial\":true", File.ReadAllText(UserFile), StringComparison.Ordinal);
+        Assert.Contains("\"tutorial\":true", File.ReadAllText(game.UserFile), StringComparison.Ordinal);
 
         // The next game starts without it.
-        host.World.Scenes.LoadNow(host.World.SceneData!.Scene("Game"));
+        game.Open("Game");
         Assert.False(host.World.FindOne<TutorialHints>()!.IsRunning);
     }
 }

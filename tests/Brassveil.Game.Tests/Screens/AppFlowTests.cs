@@ -13,6 +13,9 @@ public sealed class AppFlowTests
         var data = Path.Combine(Path.GetTempPath(), "brassveil-flow-" + Guid.NewGuid().ToString("N"));
         var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { Platform = platform, PersistentDataPath = data });
         SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+
+        // A score another test left pending on this thread would play as coins in the menu.
+        Globals.SetBounceReward(0);
         host.World.Scenes.LoadNow(scene);
         host.Step();
         return host;
