@@ -10,7 +10,7 @@ namespace Brassveil.Game.Arena;
 /// four timers, reacts to every platform hit with a sound, a background flash and the kind's
 /// effect, and removes traps. In a match the server phone places the bonuses and tells the other.
 /// </summary>
-public sealed class Clock : MultiplayerComponent, IMatchClock
+public sealed partial class Clock : MultiplayerComponent, IMatchClock
 {
     /// <summary>The bonus timers stop once no more than this many platforms remain.</summary>
     public const int minPlatform = 3;
@@ -84,6 +84,7 @@ public sealed class Clock : MultiplayerComponent, IMatchClock
     private bool clock;
     private Routine? backgroundColorRoutine;
     private Tween? flash;
+    private RoutineBodies<SlowTime>? slowTimes;
     private Color flashColor;
     private Camera? mainCamera;
     private readonly Dictionary<BounceType, bool> bonusState = new()
@@ -263,7 +264,7 @@ public sealed class Clock : MultiplayerComponent, IMatchClock
                 ChangeBackgroundColor(bonusColor[BounceType.Trap], 0.5f);
                 break;
             case BounceType.Time:
-                StartRoutine(ChangeTime());
+                (slowTimes ??= new(() => new SlowTime(this))).Idle().Play();
                 slowTimeSound?.Play();
                 ChangeBackgroundColor(bonusColor[BounceType.Time], 5f);
                 bonusState[BounceType.Time] = false;
@@ -410,25 +411,6 @@ public sealed class Clock : MultiplayerComponent, IMatchClock
 
         platforms.Remove(target);
         bonusState[BounceType.Trap] = false;
-    }
-
-    private IEnumerator ChangeTime()
-    {
-        timeBonus = 0.3f;
-        SetSlowTimeSound(0.4f, 0.3f);
-        yield return Wait.Seconds(4f);
-        double end = Clock.TimeExact + 2.0;
-        while (end > Clock.TimeExact)
-        {
-            float f = 1f - (float)((end - Clock.TimeExact) / 2.0);
-            timeBonus += (1f - timeBonus) * f;
-            SetSlowTimeSound(0.5f + (0.7f * f), 0.3f + (0.7f * f));
-            yield return null;
-        }
-
-        timeBonus = 1f;
-        SetSlowTimeSound(1.2f, 1f);
-        increaseTimeSound?.Play();
     }
 
     private void SetSlowTimeSound(float clockPitch, float musicVolume)

@@ -22,40 +22,41 @@ public sealed partial class PlayGamesScript
     /// <summary>Asks for an automatically matched room.</summary>
     public void CreateQuickGame()
     {
-        if (!IsAuthenticated(true))
+        if (BeginRoomRequest())
         {
-            return;
+            Client.RealTime.CreateQuickGame(minOpponents, maxOpponents, gameVariant, this);
         }
-
-        onRoomSetup.Invoke();
-        roomUnderWay = true;
-        Client.RealTime.CreateQuickGame(minOpponents, maxOpponents, gameVariant, this);
     }
 
     /// <summary>Opens the invitation screen to pick the opponent of a new room.</summary>
     public void CreateWithInvitationScreen()
     {
-        if (!IsAuthenticated(true))
+        if (BeginRoomRequest())
         {
-            return;
+            Client.RealTime.CreateWithInvitationScreen(minOpponents, maxOpponents, gameVariant, this);
         }
-
-        onRoomSetup.Invoke();
-        roomUnderWay = true;
-        Client.RealTime.CreateWithInvitationScreen(minOpponents, maxOpponents, gameVariant, this);
     }
 
     /// <summary>Joins the room of an invitation this player received.</summary>
     public void AcceptInvitation(string invitationId)
     {
+        if (BeginRoomRequest())
+        {
+            Client.RealTime.AcceptInvitation(invitationId, this);
+        }
+    }
+
+    /// <summary>The sign-in check of every room request; true when the request may go out.</summary>
+    private bool BeginRoomRequest()
+    {
         if (!IsAuthenticated(true))
         {
-            return;
+            return false;
         }
 
         onRoomSetup.Invoke();
         roomUnderWay = true;
-        Client.RealTime.AcceptInvitation(invitationId, this);
+        return true;
     }
 
     public void OnRoomSetupProgress(float percent)

@@ -6,28 +6,9 @@ namespace Brassveil.Game.Toolkit;
 public sealed partial class FloatFaderUpgrated
 {
     // A looping fade starts the next one from its own last step, so two bodies take turns.
-    private readonly List<FadeRun> runs = [];
+    private RoutineBodies<FadeRun>? runs;
 
-    private Routine? RunFade(float end)
-    {
-        FadeRun? body = null;
-        foreach (var run in runs)
-        {
-            if (run.IsIdle)
-            {
-                body = run;
-                break;
-            }
-        }
-
-        if (body is null)
-        {
-            body = new FadeRun(this);
-            runs.Add(body);
-        }
-
-        return body.Play(end);
-    }
+    private Routine? RunFade(float end) => (runs ??= new(() => new FadeRun(this))).Idle().Play(end);
 
     /// <summary>
     /// <c>Fade(end)</c>: waits <c>delay</c>, then moves the value from where it stands to <c>end</c> over
