@@ -1,19 +1,22 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text.Json;
 using Brassveil.Autoplay;
+using Brassveil.Desktop;
 using Brassveil.Game;
 using Brassveil.Runtime;
 
 namespace Brassveil.Bench;
 
 /// <summary>
-/// The game scene headless, played by the autoplay bot on a fixed 1/60 s clock with a fixed seed:
-/// a warm-up long enough for the optimising compiler to take over, then the measured frames. Frames
-/// of a play-again (from the load's start to the frame after the new scene's first frame) are
-/// counted apart from steady frames. Prints the steady frame rate, the update's median and p99, the
-/// bytes the game and runtime allocate per steady frame (what the physics library allocates inside
-/// its steps is printed apart), the share of steady frames that allocate nothing, the longest
-/// reload frame, and the games and bounces by kind the run went through.
+/// The game headless as the desktop host runs it with <c>--headless --autoplay</c>: from its menu,
+/// played by the bot on a fixed 1/60 s clock with a fixed seed, offline, with a fresh profile. A
+/// warm-up long enough for the optimising compiler to take over comes first, then the measured
+/// frames. Frames of a scene load (from its start to the frame after the new scene's first frame)
+/// are counted apart from steady frames. Prints the frame rate, the steady update's median and p99,
+/// the bytes the game and runtime allocate per steady frame (what the physics library allocates
+/// inside its steps is printed apart), the share of steady frames that allocate nothing, the
+/// longest load frame, and the games and bounces by kind the run went through.
 /// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N.
 /// </summary>
 public sealed class GameBenchmark : IBenchmark
@@ -28,27 +31,8 @@ public sealed class GameBenchmark : IBenchmark
         int frames = Option(args, "--frames", 1_000_000);
         int warmup = Option(args, "--warmup", 120_000);
         int seed = Option(args, "--seed", 1);
-
-        var world = new World(new WorldOptions { Seed = seed, Timer = new FixedFrameTimer(1f / 60f), AssetFolder = GameInfo.DataFolder });
-        var errors = new List<string>();
-        world.Log.Written += e =>
-        {
-            if (e.Level == LogLevel.Error)
-            {
-                errors.Add(e.Message);
-            }
-        };
-        world.InputSource = new AutoplayInput(world, seed);
-        var recorder = new GameRecorder();
-        world.AddSystem(recorder);
-        var scenes = new GameContent().Prepare(world).BuildList;
-        world.Scenes.SetBuildList(scenes);
-        world.Scenes.LoadNow("Game");
-
-        for (int i = 0; i < warmup; i++)
-        {
-            world.RunFrame();
-        }
+        string data = Path.Combine(Path.GetTempPath(), $"brassveil-bench-{Environment.ProcessId}");
+        string stats = Path.Combine(data, "stats.json");
 
         var steadyTimes = new double[frames];
         int steady = 0;
@@ -56,50 +40,82 @@ public sealed class GameBenchmark : IBenchmark
         double reloadMax = 0;
         long steadyBytes = 0;
         long steadyPhysicsBytes = 0;
-        var physics = PhysicsWorld.Of(world);
         int steadyQuiet = 0;
-        int activations = world.Scenes.ActivationCount;
+        int seen = 0;
+        int activations = 0;
         int afterActivation = 0;
-        int gamesBefore = recorder.Games.Count;
-        long started = Stopwatch.GetTimestamp();
-        for (int i = 0; i < frames; i++)
+        bool loading = false;
+        long lastTick = 0;
+        long lastBytes = 0;
+        long lastPhysics = 0;
+        long started = 0;
+
+        void AfterFrame(World world)
         {
-            bool loading = world.Scenes.IsLoading;
-            long physicsBytes = physics.LibraryBytesAllocated;
-            long bytes = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            world.RunFrame();
-            long ticks = Stopwatch.GetTimestamp() - t;
-            bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-            physicsBytes = physics.LibraryBytesAllocated - physicsBytes;
-            double ms = ticks * 1000.0 / Stopwatch.Frequency;
+            long now = Stopwatch.GetTimestamp();
+            long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            long physicsNow = PhysicsWorld.Of(world).LibraryBytesAllocated;
+            bool measured = seen++ > warmup;
+            if (seen == warmup + 1)
+            {
+                started = now;
+            }
+
+            double ms = (now - lastTick) * 1000.0 / Stopwatch.Frequency;
+            long bytes = bytesNow - lastBytes - (physicsNow - lastPhysics);
+            long physics = physicsNow - lastPhysics;
             if (world.Scenes.ActivationCount != activations)
             {
                 activations = world.Scenes.ActivationCount;
                 afterActivation = FramesAfterActivation;
             }
 
-            if (loading || world.Scenes.IsLoading || afterActivation-- > 0)
+            bool reload = loading || world.Scenes.IsLoading || afterActivation-- > 0;
+            loading = world.Scenes.IsLoading;
+            if (measured)
             {
-                reloadFrames++;
-                reloadMax = Math.Max(reloadMax, ms);
-                continue;
+                if (reload)
+                {
+                    reloadFrames++;
+                    reloadMax = Math.Max(reloadMax, ms);
+                }
+                else
+                {
+                    steadyTimes[steady++] = ms;
+                    steadyBytes += bytes;
+                    steadyPhysicsBytes += physics;
+                    steadyQuiet += bytes == 0 ? 1 : 0;
+                }
             }
 
-            steadyTimes[steady++] = ms;
-            steadyBytes += bytes - physicsBytes;
-            steadyPhysicsBytes += physicsBytes;
-            if (bytes == physicsBytes)
-            {
-                steadyQuiet++;
-            }
-
+            // Read last, so the reading itself counts in no frame.
+            lastPhysics = PhysicsWorld.Of(world).LibraryBytesAllocated;
+            lastBytes = GC.GetAllocatedBytesForCurrentThread();
+            lastTick = Stopwatch.GetTimestamp();
         }
 
+        var options = new HostOptions
+        {
+            Headless = true,
+            Autoplay = AutoplayPlayer.Bot,
+            Frames = warmup + 1 + frames,
+            Seed = seed,
+            Service = "none",
+            DataDirectory = data,
+            Stats = stats,
+        };
+        int exit = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame }.Run();
         var elapsed = Stopwatch.GetElapsedTime(started);
-        recorder.Complete();
+        using var summary = JsonDocument.Parse(File.ReadAllText(stats));
+        Directory.Delete(data, recursive: true);
+        if (exit != 0)
+        {
+            Console.Error.WriteLine($"the game ended with exit code {exit}");
+            return 1;
+        }
+
         Array.Sort(steadyTimes, 0, steady);
-        var games = recorder.Games.Skip(gamesBefore).ToList();
+        var games = summary.RootElement.TryGetProperty("games", out var g) ? g.EnumerateArray().ToList() : [];
         Console.WriteLine($"frames: {frames}");
         Console.WriteLine($"warmup_frames: {warmup}");
         Console.WriteLine($"steady_frames: {steady}");
@@ -107,26 +123,22 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"frames_per_second: {(long)(frames / elapsed.TotalSeconds)}");
         Console.WriteLine($"update_median_ms: {Ms(steadyTimes[steady / 2])}");
         Console.WriteLine($"update_p99_ms: {Ms(steadyTimes[(int)(steady * 0.99)])}");
-        Console.WriteLine($"bytes_per_frame: {(steadyBytes / (double)Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)}");
-        Console.WriteLine($"physics_library_bytes_per_frame: {(steadyPhysicsBytes / (double)Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"bytes_per_frame: {Per(steadyBytes, steady)}");
+        Console.WriteLine($"physics_library_bytes_per_frame: {Per(steadyPhysicsBytes, steady)}");
         Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
         Console.WriteLine($"reload_max_ms: {Ms(reloadMax)}");
         Console.WriteLine($"games: {games.Count}");
-        foreach (var kind in games.SelectMany(g => g.Bounces.Keys).Distinct().Order(StringComparer.Ordinal))
+        foreach (var kind in games.SelectMany(x => x.GetProperty("bounces").EnumerateObject().Select(p => p.Name)).Distinct().Order(StringComparer.Ordinal))
         {
-            Console.WriteLine($"bounces_{kind}: {games.Sum(g => g.Bounces.GetValueOrDefault(kind))}");
-        }
-
-        if (errors.Count > 0)
-        {
-            Console.Error.WriteLine($"the game logged {errors.Count} errors, the first: {errors[0]}");
-            return 1;
+            Console.WriteLine($"bounces_{kind}: {games.Sum(x => x.GetProperty("bounces").TryGetProperty(kind, out var n) ? n.GetInt32() : 0)}");
         }
 
         return 0;
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static string Per(long bytes, int frames) => (bytes / (double)Math.Max(frames, 1)).ToString("0.###", CultureInfo.InvariantCulture);
 
     private static int Option(string[] args, string name, int fallback)
     {

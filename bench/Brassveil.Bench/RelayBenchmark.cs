@@ -25,7 +25,7 @@ public sealed class RelayBenchmark : IBenchmark
         var settings = RelaySettings.Parse(args);
         if (settings is null)
         {
-            Console.Error.WriteLine("usage: relay --clients N [--seconds S] [--threads T] [--rate MESSAGES_PER_SECOND] [--servers K]");
+            Console.Error.WriteLine("usage: relay --clients N [--seconds S] [--threads T] [--rate MESSAGES_PER_SECOND] [--servers K] [--sockets K]");
             return 2;
         }
 
@@ -36,7 +36,7 @@ public sealed class RelayBenchmark : IBenchmark
             {
                 int port = FreeUdpPort();
                 string data = Directory.CreateTempSubdirectory("brassveil-relay-").FullName;
-                servers.Add((StartServer(port, data), port, data));
+                servers.Add((StartServer(port, data, settings.Sockets), port, data));
             }
 
             return Measure(settings, servers.Select(s => s.Port).ToArray(), servers.Select(s => s.Process).ToArray());
@@ -147,7 +147,7 @@ public sealed class RelayBenchmark : IBenchmark
     private static void Print(string name, double value) =>
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{name}: {value:0.###}"));
 
-    private static Process StartServer(int port, string data)
+    private static Process StartServer(int port, string data, int sockets)
     {
         string dll = typeof(Services.GameServer).Assembly.Location;
         var start = new ProcessStartInfo("dotnet")
@@ -156,7 +156,7 @@ public sealed class RelayBenchmark : IBenchmark
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
-        foreach (string arg in new[] { dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--bind", "127.0.0.1", "--no-sponsor" })
+        foreach (string arg in new[] { dll, "--port", port.ToString(CultureInfo.InvariantCulture), "--data-dir", data, "--bind", "127.0.0.1", "--no-sponsor", "--sockets", sockets.ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(arg);
         }
@@ -184,7 +184,7 @@ public sealed class RelayBenchmark : IBenchmark
         return ((IPEndPoint)socket.LocalEndPoint!).Port;
     }
 
-    private sealed record RelaySettings(int Clients, double Seconds, int Threads, double Rate, int Servers)
+    private sealed record RelaySettings(int Clients, double Seconds, int Threads, double Rate, int Servers, int Sockets)
     {
         public static RelaySettings? Parse(string[] args)
         {
@@ -193,6 +193,7 @@ public sealed class RelayBenchmark : IBenchmark
             int threads = Math.Max(1, Environment.ProcessorCount / 2);
             double rate = 10;
             int servers = 1;
+            int sockets = 1;
             for (int i = 0; i + 1 < args.Length; i += 2)
             {
                 bool ok = args[i] switch
@@ -202,6 +203,7 @@ public sealed class RelayBenchmark : IBenchmark
                     "--threads" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out threads) && threads > 0,
                     "--rate" => double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out rate) && rate > 0,
                     "--servers" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out servers) && servers > 0,
+                    "--sockets" => int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out sockets) && sockets > 0,
                     _ => false,
                 };
                 if (!ok)
@@ -210,7 +212,7 @@ public sealed class RelayBenchmark : IBenchmark
                 }
             }
 
-            return args.Length % 2 == 0 ? new RelaySettings(clients, seconds, threads, rate, servers) : null;
+            return args.Length % 2 == 0 ? new RelaySettings(clients, seconds, threads, rate, servers, sockets) : null;
         }
     }
 

@@ -185,6 +185,10 @@ public sealed class AutoplayInput : IInputSource
         input.SetPointer(press, at);
     }
 
+    /// <summary>
+    /// The last shown tagged button: a prompt shown over a screen (the rating prompt's "Later")
+    /// comes after it and covers its button, so it is the one to press first.
+    /// </summary>
     private Button? NextButton()
     {
         world.FindAll(buttons);
@@ -194,7 +198,6 @@ public sealed class AutoplayInput : IInputSource
             if (b.SceneObject.Tag == NextButtonTag && b.IsInteractable && CanvasGroup.AlphaAt(b.SceneObject) >= 1f)
             {
                 found = b;
-                break;
             }
         }
 

@@ -24,7 +24,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
     private readonly EventBasedNetListener listener = new();
     private readonly NetManager manager;
     private readonly NetDataWriter writer = new();
-    private readonly Queue<Action> pending = new();
+    private readonly CallbackQueue pending = new();
     private NetPeer? peer;
     private Action<bool, string>? signInCallback;
     private string? signedInName;
@@ -138,19 +138,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
             manager.PollEvents();
         }
 
-        // Only what arrived before this point: a callback that posts another waits for the next frame.
-        for (int n = pending.Count; n > 0; n--)
-        {
-            var callback = pending.Dequeue();
-            try
-            {
-                callback();
-            }
-            catch (Exception e)
-            {
-                onCallbackFailed(e);
-            }
-        }
+        pending.Dispatch(onCallbackFailed);
     }
 
     /// <summary>Leaves the service: the server hears it at once instead of after a timeout.</summary>
@@ -160,7 +148,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
         manager.Stop(sendDisconnectMessages: true);
     }
 
-    private void Post(Action callback) => pending.Enqueue(callback);
+    private void Post(Action callback) => pending.Post(callback);
 
     private void SendSignIn()
     {

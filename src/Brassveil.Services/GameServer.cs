@@ -11,6 +11,9 @@ namespace Brassveil.Services;
 /// The game-services server: sign-in, achievements and the leaderboard kept in a store, match
 /// rooms and the relay of match messages. One network thread owns every session and room; the
 /// store runs on its own thread (<see cref="StorageWorker"/>), so a slow disk never holds up a relay.
+/// The sockets' own work (receiving, acknowledging, one send a message) runs on LiteNetLib's threads,
+/// one receive and one update thread per socket; with several sockets on the port the kernel spreads
+/// the clients over them, so the relay uses several cores while its state stays on one thread.
 /// </summary>
 public sealed partial class GameServer : IDisposable
 {
@@ -20,7 +23,7 @@ public sealed partial class GameServer : IDisposable
     private readonly ServiceLog log;
     private readonly IPlayerStore store;
     private readonly EventBasedNetListener listener = new();
-    private readonly NetManager manager;
+    private readonly NetManager[] managers;
     private readonly NetDataWriter writer = new();
     private readonly Stopwatch clock = new();
     private readonly AutoResetEvent wake = new(false);
@@ -36,12 +39,15 @@ public sealed partial class GameServer : IDisposable
         this.options = options;
         this.store = store;
         this.log = log;
-        manager = new NetManager(listener)
+        // Every manager raises its events on the network thread (PollEvents), so one listener serves them all.
+        managers = [.. Enumerable.Range(0, Math.Max(1, options.Sockets)).Select(_ => new NetManager(listener)
         {
             AutoRecycle = true,
             DisconnectTimeout = (int)options.DisconnectTimeout.TotalMilliseconds,
             IPv6Enabled = options.BindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6,
-        };
+            UpdateTime = UpdateMilliseconds,
+            ReuseAddress = options.Sockets > 1,
+        })];
         listener.ConnectionRequestEvent += request => request.AcceptIfKey(Limits.ConnectionKey);
         listener.PeerConnectedEvent += OnPeerConnected;
         listener.PeerDisconnectedEvent += OnPeerDisconnected;
@@ -49,7 +55,7 @@ public sealed partial class GameServer : IDisposable
     }
 
     /// <summary>The UDP port the server listens on, once started.</summary>
-    public int Port => manager.LocalPort;
+    public int Port => managers[0].LocalPort;
 
     /// <summary>Players signed in now.</summary>
     public int SignedInCount => Volatile.Read(ref signedIn);
@@ -63,10 +69,18 @@ public sealed partial class GameServer : IDisposable
         store.Initialize();
         var v6 = options.BindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6 ? options.BindAddress : IPAddress.IPv6Any;
         var v4 = options.BindAddress.AddressFamily == System.Net.Sockets.AddressFamily.InterNetwork ? options.BindAddress : IPAddress.Any;
-        if (!manager.StartInManualMode(v4, v6, options.Port))
+        if (!managers[0].Start(v4, v6, options.Port))
         {
             log.Info("port_taken", ("port", options.Port));
             return false;
+        }
+
+        foreach (var extra in managers.Skip(1))
+        {
+            if (!extra.Start(v4, v6, Port))
+            {
+                throw new InvalidOperationException($"could not open a second socket on port {Port}");
+            }
         }
 
         storage = new StorageWorker(store, log);
@@ -74,7 +88,7 @@ public sealed partial class GameServer : IDisposable
         clock.Start();
         thread = new Thread(Loop) { Name = "network", IsBackground = true };
         thread.Start();
-        log.Info("started", ("address", options.BindAddress), ("port", Port));
+        log.Info("started", ("address", options.BindAddress), ("port", Port), ("sockets", managers.Length));
         return true;
     }
 
@@ -101,24 +115,33 @@ public sealed partial class GameServer : IDisposable
             store.Dispose();
         }
 
-        manager.Stop();
+        foreach (var manager in managers)
+        {
+            manager.Stop();
+        }
+
         wake.Dispose();
     }
+
+    /// <summary>The sockets' regular update, for resends and pings; a pass that handled something triggers one at once.</summary>
+    private const int UpdateMilliseconds = 5;
 
     private double Now => clock.Elapsed.TotalSeconds;
 
     private void Loop()
     {
-        long last = clock.ElapsedTicks;
         double nextSweep = 0;
         var load = new LoopLoad(log, clock);
         while (!stopping)
         {
             eventsThisPass = 0;
             long passStart = clock.ElapsedTicks;
-            manager.PollEvents();
+            foreach (var manager in managers)
+            {
+                manager.PollEvents();
+            }
+
             eventsThisPass += storage!.DrainCompletions();
-            long received = clock.ElapsedTicks;
             double now = Now;
             if (now >= nextSweep)
             {
@@ -126,16 +149,22 @@ public sealed partial class GameServer : IDisposable
                 nextSweep = now + 0.2;
             }
 
-            manager.ManualUpdate((float)((received - last) * 1000.0 / Stopwatch.Frequency));
-            last = received;
-            long updated = clock.ElapsedTicks;
-            if (eventsThisPass == 0)
+            long handled = clock.ElapsedTicks;
+            if (eventsThisPass > 0)
+            {
+                // What this pass queued leaves now rather than at the sockets' next regular update.
+                foreach (var manager in managers)
+                {
+                    manager.TriggerUpdate();
+                }
+            }
+            else
             {
                 // Nothing arrived: wait a little instead of spinning; the store's answers wake the loop at once.
                 wake.WaitOne(1);
             }
 
-            load.Add(received - passStart, updated - received, clock.ElapsedTicks - updated, relayed, manager.ConnectedPeersCount);
+            load.Add(handled - passStart, clock.ElapsedTicks - handled, relayed, managers.Sum(m => m.ConnectedPeersCount));
         }
 
         SayGoodbye();
@@ -145,9 +174,17 @@ public sealed partial class GameServer : IDisposable
     {
         // The reason goes first as a reliable message, flushed before the connections close, so every game can say why.
         PacketWriter.Start(writer, ServerKind.Closing).PutNotice(ShutdownReason);
-        manager.SendToAll(writer, DeliveryMethod.ReliableOrdered);
+        foreach (var manager in managers)
+        {
+            manager.SendToAll(writer, DeliveryMethod.ReliableOrdered);
+        }
+
         Flush();
-        manager.DisconnectAll();
+        foreach (var manager in managers)
+        {
+            manager.DisconnectAll();
+        }
+
         Flush();
     }
 
@@ -155,8 +192,12 @@ public sealed partial class GameServer : IDisposable
     {
         for (int i = 0; i < 5; i++)
         {
-            manager.PollEvents();
-            manager.ManualUpdate(10);
+            foreach (var manager in managers)
+            {
+                manager.PollEvents();
+                manager.TriggerUpdate();
+            }
+
             Thread.Sleep(10);
         }
     }
@@ -307,7 +348,7 @@ public sealed partial class GameServer : IDisposable
 
         // Best effort: the reason may or may not arrive before the connection closes.
         session.Peer.Send(PacketWriter.Start(writer, ServerKind.Closing).PutNotice(reason), DeliveryMethod.ReliableOrdered);
-        manager.DisconnectPeer(session.Peer);
+        session.Peer.Disconnect();
     }
 
     private void Send(Session session, NetDataWriter packet)

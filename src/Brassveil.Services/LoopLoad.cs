@@ -3,24 +3,23 @@ using System.Diagnostics;
 namespace Brassveil.Services;
 
 /// <summary>
-/// Where the network thread's time goes, logged every ten seconds: receiving and handling packets,
-/// LiteNetLib's update of every peer (which also sends what was queued), and waiting.
+/// Where the network thread's time goes, logged every ten seconds: handling what the sockets
+/// received (the relay's checks and stamps, rooms, sign-ins) and waiting. The sockets' own threads
+/// receive, acknowledge and send; their time shows in the process's CPU, not here.
 /// </summary>
 internal sealed class LoopLoad(ServiceLog log, Stopwatch clock)
 {
     private static readonly long Period = Stopwatch.Frequency * 10;
 
-    private long receiveTicks;
-    private long updateTicks;
+    private long handleTicks;
     private long idleTicks;
     private long passes;
     private long relayedAtStart;
     private long periodStart = clock.ElapsedTicks;
 
-    public void Add(long receive, long update, long idle, long relayed, int peers)
+    public void Add(long handle, long idle, long relayed, int peers)
     {
-        receiveTicks += receive;
-        updateTicks += update;
+        handleTicks += handle;
         idleTicks += idle;
         passes++;
         long now = clock.ElapsedTicks;
@@ -36,10 +35,9 @@ internal sealed class LoopLoad(ServiceLog log, Stopwatch clock)
             ("peers", peers),
             ("relayed_per_second", Math.Round((relayed - relayedAtStart) / seconds)),
             ("passes_per_second", Math.Round(passes / seconds)),
-            ("receive_percent", Share(receiveTicks)),
-            ("update_percent", Share(updateTicks)),
+            ("handle_percent", Share(handleTicks)),
             ("idle_percent", Share(idleTicks)));
-        receiveTicks = updateTicks = idleTicks = passes = 0;
+        handleTicks = idleTicks = passes = 0;
         relayedAtStart = relayed;
         periodStart = now;
     }

@@ -18,7 +18,8 @@ public static class Program
         var bind = new Option<string>("--bind") { Description = "Address to listen on", DefaultValueFactory = _ => "0.0.0.0", HelpName = "ADDRESS" };
         var sponsorPort = new Option<int?>("--sponsor-port") { Description = "TCP port of the sponsor stand-in on loopback (default: --port)", HelpName = "P" };
         var noSponsor = new Option<bool>("--no-sponsor") { Description = "Do not answer the sponsor form post" };
-        var root = new RootCommand("Brassveil game services") { port, dataDir, database, bind, sponsorPort, noSponsor };
+        var sockets = new Option<int>("--sockets") { Description = "Sockets sharing the UDP port, each with its own threads (more than one lets the port be shared)", DefaultValueFactory = _ => 1, HelpName = "K" };
+        var root = new RootCommand("Brassveil game services") { port, dataDir, database, bind, sponsorPort, noSponsor, sockets };
         int code = 0;
         root.SetAction(result =>
         {
@@ -36,7 +37,14 @@ public static class Program
                 return;
             }
 
-            var options = new ServerOptions { Port = result.GetValue(port), BindAddress = address };
+            if (result.GetValue(sockets) is < 1 or > 64)
+            {
+                Console.Error.WriteLine("--sockets needs a count from 1 to 64");
+                code = 2;
+                return;
+            }
+
+            var options = new ServerOptions { Port = result.GetValue(port), BindAddress = address, Sockets = result.GetValue(sockets) };
             code = Serve(options, result.GetValue(dataDir), result.GetValue(database), result.GetValue(noSponsor) ? null : result.GetValue(sponsorPort) ?? options.Port);
         });
 

@@ -30,4 +30,11 @@ public sealed record ServerOptions
     public double RequestsPerSecond { get; init; } = 20;
 
     public double RequestBurst { get; init; } = 60;
+
+    /// <summary>
+    /// Sockets sharing the port, each with its own receive and update thread; the kernel spreads
+    /// the clients over them by address. More than one lets the port be shared, so it is a
+    /// deployment's choice; the server inside the game keeps one, and with it the port to itself.
+    /// </summary>
+    public int Sockets { get; init; } = 1;
 }

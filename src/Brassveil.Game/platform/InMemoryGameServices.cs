@@ -11,7 +11,7 @@ public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTim
 {
     private static readonly Action<bool> Ignore = static _ => { };
 
-    private readonly Queue<Action> pending = new();
+    private readonly CallbackQueue pending = new();
     private readonly List<string> unlocked = [];
     private readonly Dictionary<string, int> steps = new(StringComparer.Ordinal);
     private readonly List<(string LeaderboardId, long Score)> scores = [];
@@ -198,24 +198,9 @@ public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTim
         return best;
     }
 
-    public void DispatchCallbacks(Action<Exception> onCallbackFailed)
-    {
-        // Only what arrived before this call: a callback that posts another waits for the next frame.
-        for (int n = pending.Count; n > 0; n--)
-        {
-            var callback = pending.Dequeue();
-            try
-            {
-                callback();
-            }
-            catch (Exception e)
-            {
-                onCallbackFailed(e);
-            }
-        }
-    }
+    public void DispatchCallbacks(Action<Exception> onCallbackFailed) => pending.Dispatch(onCallbackFailed);
 
-    internal void Post(Action callback) => pending.Enqueue(callback);
+    internal void Post(Action callback) => pending.Post(callback);
 
     internal void Request(GameServicesScreen screen) => Post(() => ScreenRequested?.Invoke(screen));
 

@@ -1,4 +1,3 @@
-using System.Text;
 using Brassveil.Game.Online;
 using Brassveil.Game.Platform;
 using Brassveil.Game.Tests.Support;
@@ -13,44 +12,12 @@ public sealed class MessageReliabilityTests
         public void Send(DataStreamType kind, params object[] values) => SendData(kind, values);
     }
 
-    private sealed class Heard : IRealTimeRoomListener
-    {
-        public List<string> Messages { get; } = [];
-
-        public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data) =>
-            Messages.Add($"{(isReliable ? "reliable" : "unreliable")} {Encoding.ASCII.GetString(data)}");
-
-        public void OnRoomSetupProgress(float percent)
-        {
-        }
-
-        public void OnRoomConnected(bool success)
-        {
-        }
-
-        public void OnLeftRoom()
-        {
-        }
-
-        public void OnParticipantLeft(Participant participant)
-        {
-        }
-
-        public void OnPeersConnected(string[] participantIds)
-        {
-        }
-
-        public void OnPeersDisconnected(string[] participantIds)
-        {
-        }
-    }
-
     [Fact]
     public void PositionsTravelUnreliableAndEveryOtherKindReliable()
     {
         var arena = new TestArena(withClock: false);
         var partner = new InMemoryGameServices("Partner", arena.Matchmaker);
-        var heard = new Heard();
+        var heard = new RoomRecorder();
         arena.Services.RealTime.CreateQuickGame(1, 1, 0, arena.Facade);
         partner.RealTime.CreateQuickGame(1, 1, 0, heard);
         arena.Services.DispatchCallbacks(e => throw e);

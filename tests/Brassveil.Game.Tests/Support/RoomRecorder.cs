@@ -1,3 +1,4 @@
+using System.Text;
 using Brassveil.Game.Platform;
 
 namespace Brassveil.Game.Tests.Support;
@@ -6,6 +7,9 @@ namespace Brassveil.Game.Tests.Support;
 internal sealed class RoomRecorder : IRealTimeRoomListener
 {
     public List<string> Events { get; } = [];
+
+    /// <summary>Each match message, with how it travelled: "reliable 4:12".</summary>
+    public List<string> Messages { get; } = [];
 
     public bool Connected => Events.Contains("connected True");
 
@@ -21,5 +25,9 @@ internal sealed class RoomRecorder : IRealTimeRoomListener
 
     public void OnPeersDisconnected(string[] participantIds) => Events.Add("peers disconnected");
 
-    public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data) => Events.Add("message");
+    public void OnRealTimeMessageReceived(bool isReliable, string senderId, byte[] data)
+    {
+        Events.Add("message");
+        Messages.Add($"{(isReliable ? "reliable" : "unreliable")} {Encoding.ASCII.GetString(data)}");
+    }
 }
