@@ -14,11 +14,17 @@ public sealed partial class SceneDataLoader
         }
 
         var root = scope.Root;
-        while (path == ".." || path.StartsWith("../", StringComparison.Ordinal))
+        if (path == ".." || path.StartsWith("../", StringComparison.Ordinal))
         {
-            // Out of a template instance to the object that holds it, as a template reaches its own root from a nested instance.
-            root = root?.Parent ?? throw new JsonException($"'{path}' climbs above '{scope.Root?.Name}', which has no parent");
-            path = path.Length == 2 ? "." : "./" + path[3..];
+            string climbing = path;
+            while (climbing == ".." || climbing.StartsWith("../", StringComparison.Ordinal))
+            {
+                // Out of a template instance to the object that holds it, as a template reaches its own root from a nested instance.
+                root = root?.Parent ?? throw new JsonException($"'{path}' climbs above '{scope.Root?.Name}', which has no parent");
+                climbing = climbing.Length == 2 ? "" : climbing[3..];
+            }
+
+            path = climbing.Length == 0 ? "." : "./" + climbing;
         }
 
         if (path == ".")

@@ -44,7 +44,7 @@ public sealed class MenuSceneProfileTests : IDisposable
     [Fact]
     public void TheShopSellsTheSelectedSkinAndTheMenuIconWearsIt()
     {
-        game = new ShippedGame("""{"tutorial":true,"bounceCount":400}""");
+        game = new ShippedGame("""{"tutorial":true,"bounceCount":500}""");
         game.Open("Menu");
         game.Find("Canvas/Main/Skins").GetComponent<Button>()!.Click();
         game.Host.StepSeconds(1f);

@@ -164,6 +164,22 @@ public sealed class TemplateInstanceTests : IDisposable
     }
 
     [Fact]
+    public void AnInstanceClimbsSeveralLevelsToTheRootOfTheTemplateHoldingIt()
+    {
+        folder.Write("templates/Panel.json", """
+            { "name": "Panel", "components": [ { "type": "Counter" } ],
+              "children": [ { "name": "Card", "children": [ { "name": "Inner", "template": "Plain",
+                "components": [ { "type": "Spinner", "settings": { "onHit": [ { "target": "../..", "component": "Counter", "method": "Ping" } ] } } ] } ] } ] }
+            """).Write("scenes/Menu.json", """{ "objects": [ { "name": "Left", "template": "Panel" } ] }""");
+        var (host, _) = folder.Install();
+        var scene = host.World.Scenes.LoadNow("Menu")!;
+
+        scene.Find("Left/Card/Inner")!.GetComponent<Spinner>()!.OnHit.Invoke();
+
+        Assert.Equal(["ping"], scene.Find("Left")!.GetComponent<Counter>()!.Calls);
+    }
+
+    [Fact]
     public void AFaultInsideATemplateNamesTheInstanceByItsOwnName()
     {
         folder.Write("scenes/Bad.json", """{ "objects": [ { "name": "Quit", "template": "Card", "with": { "speed": "fast" } } ] }""");
