@@ -195,7 +195,7 @@ public sealed class AutoplayInput : IInputSource
         Button? found = null;
         foreach (var b in buttons)
         {
-            if (b.SceneObject.Tag == NextButtonTag && b.IsInteractable && CanvasGroup.AlphaAt(b.SceneObject) >= 1f)
+            if (b.SceneObject.Tag == NextButtonTag && b.IsInteractable && CanvasGroup.AlphaAt(b.SceneObject) >= 1f && Reachable(b))
             {
                 found = b;
             }
@@ -203,6 +203,28 @@ public sealed class AutoplayInput : IInputSource
 
         buttons.Clear();
         return found;
+    }
+
+    /// <summary>
+    /// Whether a tap at the button's centre would reach it: a prompt shown over the menu takes the
+    /// taps meant for the buttons under it, so the bot answers the prompt first, as a player must.
+    /// </summary>
+    private bool Reachable(Button button)
+    {
+        if (button.GetComponent<UIRect>() is not { } rect)
+        {
+            return false;
+        }
+
+        for (var hit = UISystem.EnsureInstalled(world).Raycast(world, rect.ScreenBounds.Center)?.SceneObject; hit is not null; hit = hit.Parent)
+        {
+            if (hit == button.SceneObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private PlayerClock? LocalBall()

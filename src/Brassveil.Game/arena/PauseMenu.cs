@@ -81,6 +81,16 @@ public sealed class PauseMenu : Component
         }
     }
 
+    /// <summary>
+    /// Goes on so that the scene can be left, and gives up the game: a game left before its end
+    /// banks no bounces, so the menu has no coins to fly in for it either.
+    /// </summary>
+    public void Forfeit()
+    {
+        Globals.SetBounceReward(0);
+        Resume();
+    }
+
     public void ToggleFullscreen() => World.GetService<IAppWindow>()?.ToggleFullscreen();
 
     public void Quit()

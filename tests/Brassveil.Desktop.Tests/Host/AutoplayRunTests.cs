@@ -67,4 +67,36 @@ public sealed class AutoplayRunTests
 
         Assert.Equal(visits.Count(v => v == "Game"), games.Count);
     }
+
+    [Fact]
+    public void TheBotAnswersTheRatingPromptThatCoversPlayAndStillStartsAGame()
+    {
+        // A player past the rating threshold is asked on about half of the menu's starts; the
+        // prompt lies over Play, so a bot that pressed Play through it never left the menu.
+        bool prompted = false;
+        for (int seed = 1; seed <= 6; seed++)
+        {
+            using var temp = new TempFolder();
+            Directory.CreateDirectory(temp.File("data"));
+            File.WriteAllText(temp.File("data/user.json"), """{"totalBounceCount":1000,"bounceCount":1000,"tutorial":true,"firstLaunch":true,"rate":false}""");
+            var options = new HostOptions { Headless = true, Autoplay = AutoplayPlayer.Bot, Frames = 60 * 15, Seed = seed, DataDirectory = temp.File("data") };
+            bool shown = false;
+            bool played = false;
+            var host = new DesktopHost(options, new GameContent())
+            {
+                AfterFrame = world =>
+                {
+                    var scene = world.Scenes.ActiveScene;
+                    shown |= scene?.Find("Canvas/Rate")?.GetComponent<Brassveil.Runtime.Animator>()?.CurrentStateName == "Display";
+                    played |= scene?.Name == "Game";
+                },
+            };
+
+            Assert.Equal(0, host.Run());
+            Assert.True(played, $"seed {seed}: the bot never left the menu (prompt shown: {shown})");
+            prompted |= shown;
+        }
+
+        Assert.True(prompted, "no seed showed the rating prompt, so the case was not tried");
+    }
 }

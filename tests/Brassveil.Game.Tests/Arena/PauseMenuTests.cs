@@ -73,4 +73,20 @@ public sealed class PauseMenuTests
         host.Tap(scene.Find("Pause/Content/Quit")!.GetComponent<UIRect>()!.ScreenBounds.Center);
         Assert.True(host.World.QuitRequested);
     }
+
+    [Fact]
+    public void TheOverlaysMenuButtonLeavesTheGameForTheMenuWithNothingBanked()
+    {
+        var host = Open();
+        var scene = host.World.Scenes.ActiveScene!;
+        Assert.True(Globals.PendingBounceReward > 0);
+
+        Press(host, "Pause");
+        host.Tap(scene.Find("Pause/Content/Menu")!.GetComponent<UIRect>()!.ScreenBounds.Center);
+        Assert.Equal(0, Globals.PendingBounceReward);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+
+        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveSceneName == "Menu", 600));
+        Assert.Empty(host.LogRecorder.Errors);
+    }
 }
