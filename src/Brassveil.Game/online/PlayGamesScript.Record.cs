@@ -72,7 +72,8 @@ public sealed partial class PlayGamesScript
             return;
         }
 
-        double time = Clock.TimeExact - matchStart;
+        // To the millisecond, as every other time the game writes down.
+        double time = Math.Round(Clock.TimeExact - matchStart, 3);
         if (isLocalPlayer)
         {
             match.LocalLossTime ??= time;

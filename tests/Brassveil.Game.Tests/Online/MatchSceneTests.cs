@@ -50,6 +50,7 @@ public sealed class MatchSceneTests
         Assert.Equal((ra.LocalScore, ra.OpponentScore), (rb.OpponentScore, rb.LocalScore));
         Assert.NotEqual(ra.Result, rb.Result);
         Assert.True(ra.LocalLossTime < rb.LocalLossTime);
+        Assert.All([ra.LocalLossTime, ra.OpponentLossTime, rb.LocalLossTime, rb.OpponentLossTime], t => Assert.Equal(Math.Round(t!.Value, 3), t));
         Assert.True(ra.LocalScore > 0 && rb.LocalScore > 0, $"scores {ra.LocalScore} and {rb.LocalScore}: nobody bounced");
 
         // A lost first, so a tie goes to B.
