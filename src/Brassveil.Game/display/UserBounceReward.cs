@@ -59,6 +59,10 @@ public sealed class UserBounceReward : UserPropertyDisplayer
     public GameEvent onEnd = new();
 
     private readonly List<SceneObject> instances = [];
+
+    // Landed coins, hidden and launched again, oldest first, so a reward after the first makes no new objects.
+    private readonly Queue<SceneObject> spareCoins = new();
+    private float coinAlpha = 1f;
     private int currentBounce;
     private Routine? rewardRoutine;
 
@@ -94,6 +98,11 @@ public sealed class UserBounceReward : UserPropertyDisplayer
         }
 
         instances.Clear();
+        while (spareCoins.TryDequeue(out var spare))
+        {
+            World.Destroy(spare);
+        }
+
         rewardRoutine = null;
     }
 
@@ -150,7 +159,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
         double popStart = Clock.TimeExact;
         double popEnd = popStart + PopSeconds;
         var rest = new Vector2(World.Random.Range(-radiusHeight, radiusHeight), World.Random.Range(-radiusHeight, radiusHeight));
-        var coin = graphic?.Instantiate(SceneObject.Parent);
+        var coin = TakeCoin();
         if (coin is null)
         {
             Log.Error($"The reward display {SceneObject.Name} has no coin to launch", SceneObject);
@@ -197,7 +206,33 @@ public sealed class UserBounceReward : UserPropertyDisplayer
 
         audioCollectCoin?.Play();
         instances.Remove(coin);
-        World.Destroy(coin);
+        coin.SetActive(false);
+        spareCoins.Enqueue(coin);
         onDepop.Invoke();
+    }
+
+    /// <summary>A landed coin made ready as a new one would be (last among its siblings, fully opaque), or a new copy.</summary>
+    private SceneObject? TakeCoin()
+    {
+        while (spareCoins.TryDequeue(out var spare))
+        {
+            if (spare.IsDestroyed || spare.Parent != SceneObject.Parent)
+            {
+                continue;
+            }
+
+            spare.SetAsLastSibling();
+            spare.GetComponent<Image>()?.SetAlpha(coinAlpha);
+            spare.SetActive(true);
+            return spare;
+        }
+
+        var made = graphic?.Instantiate(SceneObject.Parent);
+        if (made?.GetComponent<Image>() is { } image)
+        {
+            coinAlpha = image.Alpha;
+        }
+
+        return made;
     }
 }

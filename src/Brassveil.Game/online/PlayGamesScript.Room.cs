@@ -16,6 +16,9 @@ public sealed partial class PlayGamesScript
     // ends meanwhile ends as a failed one, so the scene can offer the way back.
     private bool roomUnderWay;
 
+    /// <summary>True from a room request until the room connects, fails or is left.</summary>
+    public bool IsSettingUpRoom => roomUnderWay && !IsMultiplayer;
+
     /// <summary>The records of the current room's participants, in the room's order.</summary>
     public IReadOnlyList<ParticipantPlayer2> Participants => participants;
 

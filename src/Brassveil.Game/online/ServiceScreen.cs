@@ -38,6 +38,9 @@ public abstract class ServiceScreen : Component
 
     protected abstract void OnShown();
 
+    /// <summary>Whether a request that arrives now still calls for the screen; a late one may not.</summary>
+    protected virtual bool IsWanted => true;
+
     protected override void OnCreated()
     {
         if (panel is null)
@@ -76,7 +79,7 @@ public abstract class ServiceScreen : Component
 
     private void OnRequested(GameServicesScreen screen)
     {
-        if (screen == Screen)
+        if (screen == Screen && IsWanted)
         {
             Show();
         }

@@ -19,6 +19,10 @@ public sealed class WaitingRoomScreen : ServiceScreen
     public void SetProgress(float fraction) =>
         progressLabel?.SetText(string.Format(CultureInfo.InvariantCulture, format, (int)MathF.Round(Math.Clamp(fraction, 0f, 1f) * 100f)));
 
+    // The request for the waiting room is posted with the first progress report; when the room
+    // connects in the same batch, it would arrive after the room connected and cover the match.
+    protected override bool IsWanted => World.FindOne<PlayGamesScript>() is { IsSettingUpRoom: true };
+
     protected override void OnShown()
     {
     }

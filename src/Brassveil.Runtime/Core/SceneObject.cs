@@ -11,6 +11,9 @@ public sealed class SceneObject
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
+    [ThreadStatic]
+    private static Stack<List<SceneObject>>? changedLists;
+
     internal SceneObject(World world, Scene scene, string name)
     {
         World = world;
@@ -165,6 +168,16 @@ public sealed class SceneObject
 
     public override string ToString() => Name;
 
+    /// <summary>Moves this object after its siblings, where a newly made child would go (drawn last among them).</summary>
+    public void SetAsLastSibling()
+    {
+        if (Parent is { } parent && parent.children[^1] != this)
+        {
+            parent.children.Remove(this);
+            parent.children.Add(this);
+        }
+    }
+
     internal void SetParentInternal(SceneObject? parent)
     {
         if (parent == Parent)
@@ -219,13 +232,25 @@ public sealed class SceneObject
     /// changed, parents first. The flags of the whole subtree are set before any callback runs, so a
     /// component created with its object already sees its active children.
     /// </summary>
+    private static Stack<List<SceneObject>> ChangedLists => changedLists ??= new();
+
     internal void RefreshActive()
     {
-        var changed = new List<SceneObject>();
-        UpdateActiveFlags(this, changed);
-        foreach (var o in changed)
+        // Lists are kept, one per nesting level (a callback may switch other objects), so showing
+        // and hiding an object in play allocates nothing.
+        var changed = ChangedLists.Count > 0 ? ChangedLists.Pop() : [];
+        try
         {
-            o.RunActivationLifecycle();
+            UpdateActiveFlags(this, changed);
+            foreach (var o in changed)
+            {
+                o.RunActivationLifecycle();
+            }
+        }
+        finally
+        {
+            changed.Clear();
+            ChangedLists.Push(changed);
         }
     }
 

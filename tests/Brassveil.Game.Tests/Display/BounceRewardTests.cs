@@ -83,6 +83,32 @@ public sealed class BounceRewardTests : IDisposable
     }
 
     [Fact]
+    public void LandedCoinsAreHiddenAndLaunchedAgainOpaqueFromTheStartOnTopOfTheirSiblings()
+    {
+        OpenMenu();
+        Reward.Reward(2);
+        env.Host.StepSeconds(0.15f);
+        var first = Reward.Instances.ToList();
+        Assert.Equal(2, first.Count);
+        env.Host.StepSeconds(1.5f);
+        Assert.Empty(Reward.Instances);
+        Assert.All(first, c => Assert.False(c.IsDestroyed || c.ActiveSelf));
+
+        Reward.Reward(3);
+        env.Host.Step(1);
+        var again = Reward.Instances;
+        Assert.Same(first[0], again[0]);
+        Assert.True(again[0].ActiveSelf);
+        Assert.Equal(1f, again[0].GetComponent<Image>()!.Alpha);
+        Assert.Same(again[0], again[0].Parent!.Children[^1]);
+
+        env.Host.StepSeconds(0.3f);
+        Assert.Equal(3, Reward.Instances.Count);
+        Assert.Equal(3, Reward.Instances.Distinct().Count());
+        Assert.Equal(3, Reward.SceneObject.Parent!.Children.Count(c => c.Name.StartsWith("Coin", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void ASecondRewardWhilePlayingIsIgnoredAndTheNextOneStartsThePitchOver()
     {
         OpenMenu();

@@ -57,4 +57,34 @@ public sealed class MatchSceneTests
         Assert.False(a.Facade.IsMultiplayer || b.Facade.IsMultiplayer);
         Assert.Empty(a.Errors.Concat(b.Errors));
     }
+
+    [Fact]
+    public void TheWaitingRoomStaysClosedOnBothPhonesOnceTheRoomConnects()
+    {
+        var (a, b) = Connected();
+        MatchPhone.Step(0.5f, a, b);
+
+        Assert.False(a.World.Scenes.ActiveScene!.Find("Canvas/WaitingRoom")!.ActiveSelf);
+        Assert.False(b.World.Scenes.ActiveScene!.Find("Canvas/WaitingRoom")!.ActiveSelf);
+    }
+
+    [Fact]
+    public void TheBackKeyInTheWaitingRoomWithdrawsTheRequestAndReturnsToTheMenu()
+    {
+        var matchmaker = new InMemoryMatchmaker();
+        var a = new MatchPhone(new InMemoryGameServices("Ada1", matchmaker), seed: 1);
+        MatchPhone.Step(1f, a);
+        Assert.True(a.World.Scenes.ActiveScene!.Find("Canvas/WaitingRoom")!.ActiveSelf);
+
+        a.Host.SetButton("Cancel", true);
+        a.Host.Step();
+        a.Host.SetButton("Cancel", false);
+        MatchPhone.StepUntil(() => a.World.Scenes.ActiveScene?.Name == "Menu", 2f, a);
+
+        // Nobody is left waiting in the queue for a newcomer to be matched with.
+        var b = new MatchPhone(new InMemoryGameServices("Bo22", matchmaker), seed: 2);
+        MatchPhone.Step(1f, a, b);
+        Assert.False(b.Facade.IsMultiplayer);
+        Assert.Empty(a.Errors.Concat(b.Errors));
+    }
 }

@@ -86,6 +86,14 @@ public sealed class OnlineMenuTests
 
         menu.Click($"{Online}/Leaderboard");
         Assert.Equal("1. Ada  120\n\nYou: rank 1, best 120", menu.TextOf("Canvas/OnlineScreens/Leaderboard/List"));
+
+        // The back key closes the panel as its button does, and leaves the menu where it was.
+        menu.Host.SetButton("Cancel", true);
+        menu.Host.Step();
+        menu.Host.SetButton("Cancel", false);
+        menu.Host.Step(2);
+        Assert.False(menu.Find("Canvas/OnlineScreens/Leaderboard").ActiveSelf);
+        Assert.True(menu.Find("Canvas/Main").ActiveSelf);
     }
 
     [Fact]

@@ -15,12 +15,8 @@ public sealed class GameOverShareTests : IDisposable
     [Fact]
     public void TheShareKeyOnTheGameOverViewSharesTheFinalScoreWithItsPicture()
     {
-        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = data });
         var capture = new ShareRig.FileCapture();
-        host.World.SetService<IScreenCapture>(capture);
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow("Game");
-        host.Step();
+        var host = OpenGameScene(capture);
 
         // Before the game is over the key does nothing: the button is on the hidden view.
         Press(host, "Share");
@@ -45,11 +41,7 @@ public sealed class GameOverShareTests : IDisposable
     [Fact]
     public void EscOnTheOpenSharePanelClosesItAndAFinishedGameDoesNotPause()
     {
-        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = data });
-        host.World.SetService<IScreenCapture>(new ShareRig.FileCapture());
-        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
-        host.World.Scenes.LoadNow("Game");
-        host.Step();
+        var host = OpenGameScene(new ShareRig.FileCapture());
         host.StepSeconds(1f);
         host.World.FindOne<PlayerClock>()!.Transform.Position = new Vector3(0f, -3f, 0f);
         host.StepSeconds(1.5f);
@@ -67,6 +59,16 @@ public sealed class GameOverShareTests : IDisposable
         Assert.Equal(1f, host.World.Clock.TimeScale);
         Assert.DoesNotContain(host.LogRecorder.Entries, e => e.Message == PauseMenu.PausedLine);
         Assert.Empty(host.LogRecorder.Errors);
+    }
+
+    private HeadlessHost OpenGameScene(ShareRig.FileCapture capture)
+    {
+        var host = new HeadlessHost(1, GameInfo.DataFolder, new PlatformInfo { PersistentDataPath = data });
+        host.World.SetService<IScreenCapture>(capture);
+        SceneDataLoader.Install(host.World, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        host.World.Scenes.LoadNow("Game");
+        host.Step();
+        return host;
     }
 
     private static void Press(HeadlessHost host, params string[] buttons)
