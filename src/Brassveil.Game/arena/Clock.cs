@@ -129,10 +129,10 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
             return;
         }
 
-        StartRoutine(Bonus(BounceType.Bonus, 2.5f, 5f, 10f));
-        StartRoutine(Bonus(BounceType.Trap, 5f, 5f, 7f));
-        StartRoutine(Bonus(BounceType.Time, 10f, 10f, 20f));
-        StartRoutine(Bonus(BounceType.InverseGravity, 20f, 5f, 10f));
+        StartBonus(BounceType.Bonus, 2.5f, 5f, 10f);
+        StartBonus(BounceType.Trap, 5f, 5f, 7f);
+        StartBonus(BounceType.Time, 10f, 10f, 20f);
+        StartBonus(BounceType.InverseGravity, 20f, 5f, 10f);
     }
 
     public void StopClock() => clock = false;
@@ -194,6 +194,7 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
         SceneObject.GetComponentsInSelfAndActiveDescendants(platforms);
 
         mainCamera = Camera.Main(World);
+        ReserveTimers();
     }
 
     protected override void OnFirstFrame()
@@ -336,7 +337,7 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
         platform.Bonus(type);
         if (type == BounceType.Trap)
         {
-            StartRoutine(RemovePlatform(platform));
+            StartRemoval(platform);
         }
     }
 
@@ -366,51 +367,6 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
             Transform.EulerAngles = new Vector3(0f, 0f, rotation);
             yield return Wait.PhysicsStep;
         }
-    }
-
-    private IEnumerator Bonus(BounceType type, float delay, float minDelay, float maxDelay)
-    {
-        yield return Wait.Seconds(delay);
-        while (clock && platforms.Count > minPlatform)
-        {
-            int index = World.Random.Range(0, platforms.Count);
-            while (platforms[index].platformType != BounceType.Undefined)
-            {
-                yield return null;
-
-                // Drawn after the wait, so a platform removed meanwhile cannot be picked.
-                index = World.Random.Range(0, platforms.Count);
-            }
-
-            var platform = platforms[index];
-            platform.Bonus(type);
-            bonusState[type] = true;
-            SendData(DataStreamType.Bonus, platform.Id, (int)type);
-            if (type == BounceType.Trap)
-            {
-                StartRoutine(RemovePlatform(platform));
-            }
-
-            while (bonusState[type])
-            {
-                yield return null;
-            }
-
-            yield return Wait.Seconds(World.Random.Range(minDelay, maxDelay));
-        }
-    }
-
-    // By the platform itself, not its list index: with two traps under way the first removal
-    // shifts the list, and an index taken 10 s earlier would then remove the wrong platform.
-    private IEnumerator RemovePlatform(ClockPlatform target)
-    {
-        if (target.SceneObject.ActiveInHierarchy)
-        {
-            yield return target.StartRoutine(target.Remove());
-        }
-
-        platforms.Remove(target);
-        bonusState[BounceType.Trap] = false;
     }
 
     private void SetSlowTimeSound(float clockPitch, float musicVolume)

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brassveil.Game.Online;
 using Brassveil.Game.Toolkit;
 using Brassveil.Runtime;
@@ -9,11 +8,13 @@ namespace Brassveil.Game.Arena;
 /// One platform on the clock's rim: it reports every contact, shows its kind in colour, pulses
 /// when hit, and runs its own removal when it is a trap.
 /// </summary>
-public sealed class ClockPlatform : MultiplayerComponent
+public sealed partial class ClockPlatform : MultiplayerComponent
 {
     /// <summary>Match messages name platforms by this number, never by list position; the ids of one arena differ.</summary>
     [Setting]
     private int id;
+
+    private Removal? removal;
 
     [NonSerialized]
     public BounceType platformType = BounceType.Undefined;
@@ -48,28 +49,11 @@ public sealed class ClockPlatform : MultiplayerComponent
         }
     }
 
-    /// <summary>A trap's end: 5 s in its colour, about 5 s of ever faster blinking, then gone.</summary>
-    public IEnumerator Remove()
-    {
-        SetColor(BounceType.Trap);
-        yield return Wait.Seconds(5f);
-        double end = Clock.TimeExact + 5.0;
-        while (end > Clock.TimeExact)
-        {
-            float left = (float)(end - Clock.TimeExact);
-            SetColor(BounceType.Undefined);
-            yield return Wait.Seconds(0.2f * left);
-            SetColor(BounceType.Trap);
-            yield return Wait.Seconds(0.2f * left);
-        }
-
-        World.Destroy(SceneObject);
-    }
-
     protected override void OnCreated()
     {
         base.OnCreated();
         anim = GetComponent<FloatFaderUpgrated>();
+        removal ??= new Removal(this);
         meshRenderer = SceneObject.GetComponentsInSelfAndActiveDescendants<MeshRenderer>().FirstOrDefault();
 
         // The platform's own copy of its material is made now rather than at its first recolour in play.

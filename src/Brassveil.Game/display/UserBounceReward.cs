@@ -60,7 +60,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
 
     private readonly List<SceneObject> instances = [];
 
-    // Landed coins, hidden and launched again, oldest first, so a reward after the first makes no new objects.
+    // Coins made ahead or landed, hidden and launched again, oldest first.
     private readonly Queue<SceneObject> spareCoins = new();
     private float coinAlpha = 1f;
     private int currentBounce;
@@ -85,7 +85,25 @@ public sealed class UserBounceReward : UserPropertyDisplayer
             return;
         }
 
+        PrepareCoins(reward);
         rewardRoutine = StartRoutine(RewardRoutine(reward));
+    }
+
+    // The coins one reward can have in flight at once are made now, with the scene that asks for
+    // the reward, so the frames of the flight make no objects.
+    private void PrepareCoins(int reward)
+    {
+        int inFlight = (int)MathF.Ceiling((PopSeconds + FlySeconds) / MathF.Max(spacingDelay, 0.01f)) + 1;
+        for (int i = spareCoins.Count; i < Math.Min(reward, inFlight); i++)
+        {
+            if (MakeCoin() is not { } coin)
+            {
+                return;
+            }
+
+            coin.SetActive(false);
+            spareCoins.Enqueue(coin);
+        }
     }
 
     protected override void OnDisabled()
@@ -227,6 +245,11 @@ public sealed class UserBounceReward : UserPropertyDisplayer
             return spare;
         }
 
+        return MakeCoin();
+    }
+
+    private SceneObject? MakeCoin()
+    {
         var made = graphic?.Instantiate(SceneObject.Parent);
         if (made?.GetComponent<Image>() is { } image)
         {

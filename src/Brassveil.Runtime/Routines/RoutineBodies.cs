@@ -10,6 +10,15 @@ public sealed class RoutineBodies<T>(Func<T> make)
 {
     private readonly List<T> bodies = [];
 
+    /// <summary>Makes bodies up front (while a scene loads) until the set holds <paramref name="count"/>.</summary>
+    public void Reserve(int count)
+    {
+        while (bodies.Count < count)
+        {
+            bodies.Add(make());
+        }
+    }
+
     /// <summary>A body that may start now.</summary>
     public T Idle()
     {

@@ -199,9 +199,10 @@ public sealed class RoutineScheduler
                 Enqueue(r, WaitKind.NextFrame, frameWaiters);
                 break;
             case WaitSeconds s:
-                // A NaN length (a division by zero upstream) waits one frame rather than forever.
-                r.ResumeAt = world.Clock.TimeExact + (float.IsNaN(s.Duration) ? 0f : s.Duration);
-                Enqueue(r, WaitKind.Seconds, frameWaiters);
+                WaitFor(r, s.Duration);
+                break;
+            case KeptWait k:
+                WaitFor(r, k.Duration);
                 break;
             case Routine other:
                 if (!other.IsRunning)
@@ -243,6 +244,13 @@ public sealed class RoutineScheduler
                 Enqueue(r, WaitKind.NextFrame, frameWaiters);
                 break;
         }
+    }
+
+    private void WaitFor(Routine r, float seconds)
+    {
+        // A NaN length (a division by zero upstream) waits one frame rather than forever.
+        r.ResumeAt = world.Clock.TimeExact + (float.IsNaN(seconds) ? 0f : seconds);
+        Enqueue(r, WaitKind.Seconds, frameWaiters);
     }
 
     private static void Enqueue(Routine r, WaitKind kind, List<WaitingRoutine> list)

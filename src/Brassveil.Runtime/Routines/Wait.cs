@@ -59,6 +59,22 @@ public sealed class WaitSeconds : Wait
     }
 }
 
+/// <summary>
+/// A wait of game seconds that one routine body keeps and sets before each yield, for lengths that
+/// change every time (drawn at random, shrinking): the length is read when the wait is yielded.
+/// </summary>
+public sealed class KeptWait : Wait
+{
+    public float Duration { get; private set; }
+
+    /// <summary>Sets the length and returns this wait, to be yielded at once.</summary>
+    public KeptWait For(float seconds)
+    {
+        Duration = seconds;
+        return this;
+    }
+}
+
 /// <summary>Something that finishes in the background (a scene load, a web request). A routine that yields it resumes once it is done.</summary>
 public interface IAsyncOperation
 {

@@ -115,6 +115,29 @@ public sealed class RoutineEndingTests
         }
     }
 
+    [Fact]
+    public void AKeptWaitSetAnewBeforeEachYieldWaitsTheLengthGivenThatTime()
+    {
+        var owner = host.World.CreateObject("Owner").AddComponent<Owner>();
+        var resumed = new List<int>();
+        var wait = new KeptWait();
+
+        owner.StartRoutine(Shrinking());
+        host.Step(200);
+
+        // 1 s, then 0.5 s, then a NaN length that waits one frame, then none.
+        Assert.Equal([60, 90, 91, 92], resumed);
+
+        IEnumerator Shrinking()
+        {
+            foreach (float seconds in (float[])[1f, 0.5f, float.NaN, 0f])
+            {
+                yield return wait.For(seconds);
+                resumed.Add(host.World.Clock.FrameCount);
+            }
+        }
+    }
+
     private sealed class Owner : Component
     {
     }
