@@ -55,6 +55,8 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
 
     public bool IsAuthenticated { get; private set; }
 
+    public bool IsOffline => false;
+
     public string DisplayName => identity.ChosenName ?? suggestedName;
 
     public bool HasChosenDisplayName => identity.ChosenName is not null;

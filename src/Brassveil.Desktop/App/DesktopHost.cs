@@ -103,7 +103,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private int RunWindowed(PlatformInfo platform)
     {
-        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out string windowError);
+        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out string windowError, () => WarmContent(platform));
         if (window is null)
         {
             Console.Error.WriteLine(windowError);
@@ -222,6 +222,22 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         {
             platform.ScreenWidth = viewport.Width;
             platform.ScreenHeight = viewport.Height;
+        }
+    }
+
+    /// <summary>
+    /// Prepares the content once in a world of its own, while the window probe runs: the real
+    /// preparation then finds the code compiled and the type metadata read. A failure here is
+    /// left for the real preparation to report.
+    /// </summary>
+    private void WarmContent(PlatformInfo platform)
+    {
+        try
+        {
+            content.Prepare(new World(new WorldOptions { Seed = options.Seed, AssetFolder = content.AssetFolder, Platform = platform }));
+        }
+        catch (Exception)
+        {
         }
     }
 

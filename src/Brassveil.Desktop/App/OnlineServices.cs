@@ -56,7 +56,7 @@ internal sealed class OnlineServices : IDisposable
         string? setting = requested ?? ReadSetting(dataFolder, world.Log);
         if (setting is null && !hostByDefault || string.Equals(setting, Offline, StringComparison.OrdinalIgnoreCase))
         {
-            return new OnlineServices(null, null, null);
+            return StayOffline(world);
         }
 
         ServiceAddress address;
@@ -71,7 +71,7 @@ internal sealed class OnlineServices : IDisposable
         else if (!ServiceAddress.TryParse(setting, out var parsed, out string error))
         {
             world.Log.Error($"The game-services address is not usable ({error}); the game stays offline");
-            return new OnlineServices(null, null, null);
+            return StayOffline(world);
         }
         else
         {
@@ -86,6 +86,13 @@ internal sealed class OnlineServices : IDisposable
             : hosted is not null ? sponsor?.BaseAddress.GetLeftPart(UriPartial.Authority)
             : $"http://127.0.0.1:{address.Port}";
         return new OnlineServices(hosted, sponsor, client, loopbackSponsor, hostedLog);
+    }
+
+    /// <summary>No service at all: the game says it is offline rather than pretending to be signed in.</summary>
+    private static OnlineServices StayOffline(World world)
+    {
+        GameServices.Install(world, new InMemoryGameServices(PlayerNames.Suggest(Environment.UserName)) { IsOffline = true });
+        return new OnlineServices(null, null, null);
     }
 
     public void Dispose()

@@ -24,7 +24,11 @@ internal sealed class GameWindow : IDisposable
     /// Opens the window, or returns null with the reason when the system cannot give one (no
     /// display, no OpenGL): the native library then leaves its window unready instead of failing loudly.
     /// </summary>
-    public static GameWindow? Open(string title, int width, int height, out string error)
+    /// <remarks>
+    /// <paramref name="whileProbing"/> runs while the probe's child opens its window, so work
+    /// that needs no window (preparing the content) overlaps the probe instead of following it.
+    /// </remarks>
+    public static GameWindow? Open(string title, int width, int height, out string error, Action? whileProbing = null)
     {
         if (X11DisplayProbe.WhyNoDisplay() is { } reason)
         {
@@ -32,7 +36,9 @@ internal sealed class GameWindow : IDisposable
             return null;
         }
 
-        if (WindowProbe.WhyNoWindow() is { } sentence)
+        var probe = WindowProbe.Start();
+        whileProbing?.Invoke();
+        if (WindowProbe.WhyNoWindow(probe) is { } sentence)
         {
             error = sentence;
             return null;

@@ -17,8 +17,8 @@ internal static class WindowProbe
 
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
-    /// <summary>Null when a window opened in the child; otherwise the sentence to show the player.</summary>
-    public static string? WhyNoWindow()
+    /// <summary>Starts the child and returns at once, so the host can prepare while it runs; null when it could not start.</summary>
+    public static Process? Start()
     {
         var info = ChildStart();
         info.ArgumentList.Add(ChildArgument);
@@ -27,7 +27,7 @@ internal static class WindowProbe
         info.UseShellExecute = false;
         try
         {
-            using var child = Process.Start(info);
+            var child = Process.Start(info);
             if (child is null)
             {
                 return null;
@@ -38,6 +38,25 @@ internal static class WindowProbe
             child.ErrorDataReceived += (_, _) => { };
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
+            return child;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null; // the probe itself could not start; the window may still open
+        }
+    }
+
+    /// <summary>Waits for a child from <see cref="Start"/>: null when its window opened (or it could not tell); otherwise the sentence to show.</summary>
+    public static string? WhyNoWindow(Process? started)
+    {
+        if (started is null)
+        {
+            return null;
+        }
+
+        using var child = started;
+        try
+        {
             if (!child.WaitForExit(Patience))
             {
                 child.Kill(entireProcessTree: true);
@@ -48,7 +67,7 @@ internal static class WindowProbe
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            return null; // the probe itself could not start; the window may still open
+            return null;
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class MatchLobby : Component
 
     private IEnumerator Request(PlayGamesScript facade)
     {
-        if (!facade.IsSignedIn && !facade.IsSigningIn)
+        if (!facade.IsSignedIn && !facade.IsSigningIn && !facade.IsOffline)
         {
             facade.Initialization();
         }

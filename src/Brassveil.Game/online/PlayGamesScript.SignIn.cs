@@ -17,6 +17,12 @@ public sealed partial class PlayGamesScript
     /// <summary>Whether the player is signed in now.</summary>
     public bool IsSignedIn => Client.IsAuthenticated;
 
+    /// <summary>True when the game runs without any game service.</summary>
+    public bool IsOffline => Client.IsOffline;
+
+    /// <summary>Why the last sign-in failed or the service was lost, until the next attempt; null otherwise.</summary>
+    public string? SignInError { get; private set; }
+
     /// <summary>The name the player signs in with (chosen, or suggested from the system's user name).</summary>
     public string DisplayName => Client.DisplayName;
 
@@ -41,6 +47,7 @@ public sealed partial class PlayGamesScript
         // The service's client is set up by the host before the first scene; what is left of
         // preparing it here is the request itself.
         IsSigningIn = true;
+        SignInError = null;
         onSignedIn ??= OnSignedIn;
         Client.Authenticate(onSignedIn);
     }
@@ -58,7 +65,8 @@ public sealed partial class PlayGamesScript
         user.Load();
 
         // The very first launch tries; later launches try only if the last sign-in succeeded.
-        if (user.GpgConnexion || !user.FirstLaunch)
+        // Without a service there is nothing to try, and no failure to announce.
+        if (!IsOffline && (user.GpgConnexion || !user.FirstLaunch))
         {
             Initialization();
         }
@@ -72,6 +80,7 @@ public sealed partial class PlayGamesScript
     private void OnSignedIn(bool success, string error)
     {
         IsSigningIn = false;
+        SignInError = success ? null : string.IsNullOrEmpty(error) ? SignInFailed : error;
         if (success)
         {
             if (user is { GpgConnexion: false })
@@ -92,6 +101,7 @@ public sealed partial class PlayGamesScript
     private void OnConnectionLost(string message)
     {
         IsSigningIn = false;
+        SignInError = message;
         onError.Invoke(message);
         if (roomUnderWay)
         {

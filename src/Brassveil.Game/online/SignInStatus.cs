@@ -1,8 +1,13 @@
+using System.Globalization;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Online;
 
-/// <summary>Shows whether the player is signed in, and under which name, on a text label; it changes the text only when the state does.</summary>
+/// <summary>
+/// Shows whether the player is signed in, and under which name, on a text label: offline, or why
+/// the last sign-in failed, so that a refused name is not only in the log. It changes the text
+/// only when the state does.
+/// </summary>
 public sealed class SignInStatus : Component
 {
     [Setting]
@@ -17,9 +22,15 @@ public sealed class SignInStatus : Component
     [Setting]
     private string signedOutText = "Not signed in";
 
+    [Setting]
+    private string failedFormat = "Not signed in: {0}";
+
+    [Setting]
+    private string offlineText = "Offline";
+
     private PlayGamesScript? facade;
     private int shownState = -1;
-    private string? shownName;
+    private string? shownDetail;
 
     protected override void OnFrame()
     {
@@ -29,19 +40,26 @@ public sealed class SignInStatus : Component
             return;
         }
 
-        int state = facade.IsSignedIn ? 2 : facade.IsSigningIn ? 1 : 0;
-        string name = facade.DisplayName;
-        if (state == shownState && (state != 2 || ReferenceEquals(name, shownName)))
+        int state = facade.IsSignedIn ? 2 : facade.IsSigningIn ? 1 : facade.IsOffline ? 3 : 0;
+        string? detail = state switch
+        {
+            2 => facade.DisplayName,
+            0 => facade.SignInError,
+            _ => null,
+        };
+        if (state == shownState && ReferenceEquals(detail, shownDetail))
         {
             return;
         }
 
         shownState = state;
-        shownName = name;
+        shownDetail = detail;
         label.SetText(state switch
         {
-            2 => string.Format(System.Globalization.CultureInfo.InvariantCulture, signedInFormat, name),
+            2 => string.Format(CultureInfo.InvariantCulture, signedInFormat, detail),
             1 => signingInText,
+            3 => offlineText,
+            _ when detail is not null => string.Format(CultureInfo.InvariantCulture, failedFormat, detail),
             _ => signedOutText,
         });
     }

@@ -11,6 +11,9 @@ public interface IGameServicesClient
     /// <summary>Whether the local user is signed in now.</summary>
     bool IsAuthenticated { get; }
 
+    /// <summary>True when the game was started without any game service: sign-in can never succeed.</summary>
+    bool IsOffline { get; }
+
     /// <summary>
     /// The name the player signs in with and the opponent sees: the one the player chose, or until
     /// then one suggested from the system's user name (<see cref="PlayerNames.Suggest"/>).

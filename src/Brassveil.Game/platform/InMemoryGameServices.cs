@@ -9,6 +9,8 @@ namespace Brassveil.Game.Platform;
 /// </summary>
 public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTimeClient
 {
+    public const string OfflineReason = "The game was started offline";
+
     private static readonly Action<bool> Ignore = static _ => { };
 
     private readonly CallbackQueue pending = new();
@@ -42,6 +44,9 @@ public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTim
     public bool SignInSucceeds { get; set; } = true;
 
     public bool IsAuthenticated { get; private set; }
+
+    /// <summary>Stands for no service at all: every sign-in is refused, saying so.</summary>
+    public bool IsOffline { get; init; }
 
     public IRealTimeClient RealTime => this;
 
@@ -95,8 +100,8 @@ public sealed partial class InMemoryGameServices : IGameServicesClient, IRealTim
 
     private void Answer(Action<bool, string> callback)
     {
-        IsAuthenticated = SignInSucceeds;
-        callback(IsAuthenticated, IsAuthenticated ? string.Empty : "Sign-in was refused");
+        IsAuthenticated = SignInSucceeds && !IsOffline;
+        callback(IsAuthenticated, IsAuthenticated ? string.Empty : IsOffline ? OfflineReason : "Sign-in was refused");
     }
 
     public void ReportProgress(string achievementId, double progress, Action<bool> callback)

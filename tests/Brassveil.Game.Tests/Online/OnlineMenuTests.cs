@@ -161,4 +161,37 @@ public sealed class OnlineMenuTests
         Assert.True(room.Connected);
         Assert.Empty(menu.Host.LogRecorder.Errors);
     }
+
+    [Fact]
+    public void TheSignInLineSaysWhySignInFailedUntilAnotherNameIsTaken()
+    {
+        var services = new InMemoryGameServices("root") { SignInSucceeds = false };
+        var menu = new Menu(services);
+        Assert.Equal("Not signed in: Sign-in was refused", menu.TextOf($"{Online}/Status"));
+
+        services.SignInSucceeds = true;
+        var field = menu.Find($"{Online}/Name").GetComponent<TextField>()!;
+        field.Value = "rootless";
+        menu.Click($"{Online}/SignIn");
+        Assert.Equal("Signed in as rootless", menu.TextOf($"{Online}/Status"));
+    }
+
+    [Fact]
+    public void OfflineTheMenuSaysSoAndAMatchExplainsInsteadOfWaiting()
+    {
+        var menu = new Menu(new InMemoryGameServices("Ada", new InMemoryMatchmaker()) { IsOffline = true });
+        Assert.Equal("Offline", menu.TextOf($"{Online}/Status"));
+        Assert.Equal(0, menu.Services.SignInRequests);
+
+        menu.Click($"{Online}/Quick");
+        for (int i = 0; i < 600 && menu.Find("Canvas/Failed") is not { ActiveSelf: true }; i++)
+        {
+            menu.Host.Step();
+        }
+
+        Assert.Equal("Match", menu.Host.World.Scenes.ActiveSceneName);
+        Assert.True(menu.Find("Canvas/Failed").ActiveSelf);
+        Assert.False(menu.Find("Canvas/WaitingRoom").ActiveSelf);
+        Assert.Equal("You are not connected to the game services", menu.TextOf("Canvas/Popups/NotConnected/Label"));
+    }
 }
