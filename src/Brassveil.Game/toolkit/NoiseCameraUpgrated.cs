@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Brassveil.Runtime;
 
@@ -8,7 +7,7 @@ namespace Brassveil.Game.Toolkit;
 /// Shakes the scene's main camera through a few random angles and back to rest. It may sit on any
 /// object: it always turns the main camera, never its own object.
 /// </summary>
-public sealed class NoiseCameraUpgrated : Component
+public sealed partial class NoiseCameraUpgrated : Component
 {
     /// <summary>Seconds of game time before each shake begins.</summary>
     [Setting]
@@ -37,6 +36,7 @@ public sealed class NoiseCameraUpgrated : Component
     private Transform? myTransform;
     private Quaternion startRotation = Quaternion.Identity;
     private Routine? noise;
+    private Shake? shake;
 
     public void StartNoise() => StartNoise(height, vibration);
 
@@ -53,60 +53,14 @@ public sealed class NoiseCameraUpgrated : Component
             target.LocalRotation = startRotation;
         }
 
-        var started = StartRoutine(Noise(height, vibration));
-        noise = started is { IsRunning: true } ? started : null;
+        noise = (shake ??= new Shake(this)).Play(height, vibration);
     }
 
-    /// <summary>The shake itself: n − 1 random angles around the rest rotation, then back to rest.</summary>
-    public IEnumerator Noise(float height, int vibration)
+    protected override void OnCreated()
     {
-        if (vibration < 0)
-        {
-            yield break;
-        }
-
-        if (delay > 0f)
-        {
-            yield return Wait.Seconds(delay);
-        }
-
-        var target = CameraTransform;
-        if (target is null)
-        {
-            noise = null;
-            yield break;
-        }
-
-        // A count of 0 gives an endless segment; the loop then runs none and only restores rest.
-        float segment = duration / vibration;
-        startRotation = target.LocalRotation;
-        var rest = Euler.FromQuaternion(startRotation);
-        var from = startRotation;
-        var random = World.Random;
-        for (int i = 0; i < vibration; i++)
-        {
-            float rx = random.Range(minIntensity.X, maxIntensity.X);
-            float ry = random.Range(minIntensity.Y, maxIntensity.Y);
-            float rz = random.Range(minIntensity.Z, maxIntensity.Z);
-            var to = i == vibration - 1
-                ? startRotation
-                : Euler.ToQuaternion(new Vector3(rest.X + (height * rx), rest.Y + (height * ry), rest.Z + (height * rz)));
-            double end = Clock.TimeExact + segment;
-            while (end > Clock.TimeExact)
-            {
-                float f = (float)((segment - (end - Clock.TimeExact)) / segment);
-                target.LocalRotation = Quaternion.Lerp(from, to, Math.Clamp(f, 0f, 1f));
-                yield return null;
-            }
-
-            from = to;
-        }
-
-        target.LocalRotation = startRotation;
-        noise = null;
+        myTransform = Camera.Main(World)?.Transform;
+        shake ??= new Shake(this);
     }
-
-    protected override void OnCreated() => myTransform = Camera.Main(World)?.Transform;
 
     protected override void OnFirstFrame()
     {
