@@ -308,7 +308,8 @@ public sealed partial class PlayerClock : MultiplayerComponent
 
     private void SetScore(int value)
     {
-        if (!IsLocalPlayer || !increment || !enableScore)
+        // A lost ball's score is final: it went out with the loss, and the other phone decides the match on it.
+        if (!IsLocalPlayer || isLose || !increment || !enableScore)
         {
             return;
         }

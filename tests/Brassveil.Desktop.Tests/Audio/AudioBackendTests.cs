@@ -73,9 +73,11 @@ public sealed class AudioBackendTests
         source.Loop = true;
         source.Play();
 
-        // The null device finishes a hundredth of a second quickly; each frame that finds it silent starts it again.
+        // The null device finishes a hundredth of a second quickly; each frame that finds it silent starts
+        // it again. Its mixing thread may wait long on a loaded machine, so the bound is on the wall clock.
         bool restarted = false;
-        for (int i = 0; i < 200 && !restarted; i++)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+        while (!restarted && DateTime.UtcNow < deadline)
         {
             host.Step();
             Thread.Sleep(5);

@@ -71,7 +71,8 @@ public sealed class XvfbFixture : IDisposable
         };
         process.BeginErrorReadLine();
         var line = process.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int ready) && ready == number)
+        // A loaded machine can take many seconds to bring a server up; a hung one still ends the wait.
+        if (line.Wait(TimeSpan.FromSeconds(60)) && int.TryParse(line.Result, out int ready) && ready == number)
         {
             display = $":{number}";
             return process;

@@ -211,6 +211,8 @@ public sealed class PlayerClockTests
         Assert.True(rig.LoseSound.IsPlaying);
 
         rig.Hit(arena.Platforms[1]);
+        arena.Host.Step(60);
+        rig.Ball.Score = 7; // a reward still in flight when the ball went out
         Assert.Equal(1, rig.Ball.Score);
     }
 

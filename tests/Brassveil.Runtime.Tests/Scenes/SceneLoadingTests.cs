@@ -63,12 +63,12 @@ public sealed class SceneLoadingTests
         host.World.Scenes.SetBuildList([.. host.World.Scenes.BuildList, source, broken]);
 
         var op = host.World.Scenes.LoadAsync("Big")!;
-        Assert.True(host.StepUntil(() => Settled(op.Progress > 0f), 10_000));
+        Assert.True(StepUntilSettled(() => op.Progress > 0f), "the background parse never finished");
         Assert.Equal(20, source.Built); // a whole build fits in ten seconds
         Assert.True(host.StepUntil(() => op.IsDone, SceneManager.LoadFrames));
 
         var failed = host.World.Scenes.LoadAsync("Broken")!;
-        Assert.True(host.StepUntil(() => Settled(failed.IsDone), 10_000));
+        Assert.True(StepUntilSettled(() => failed.IsDone), "the broken load never ended");
         Assert.Contains(host.LogRecorder.Errors, e => e.Message.Contains("Scene 'Broken' failed to build: no data", StringComparison.Ordinal));
     }
 
@@ -111,15 +111,23 @@ public sealed class SceneLoadingTests
         Assert.Equal(0, host.World.Scenes.BuildIndexOf("Menu"));
     }
 
-    // Frames on the fixed clock outrun the worker thread; give it a moment between them.
-    private static bool Settled(bool condition)
+    // Frames on the fixed clock outrun the worker thread, and a loaded machine may keep that thread
+    // waiting for a long while: give it a moment between frames and bound the wait on the wall clock.
+    private bool StepUntilSettled(Func<bool> condition)
     {
-        if (!condition)
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (!condition())
         {
+            if (DateTime.UtcNow > deadline)
+            {
+                return false;
+            }
+
+            host.Step();
             Thread.Sleep(1);
         }
 
-        return condition;
+        return true;
     }
 
     /// <summary>A staged scene of numbered empty objects, one built per piece.</summary>

@@ -14,7 +14,10 @@ public sealed class LinkFaultTests : IDisposable
     [Fact]
     public void Over_a_lossy_jittery_link_a_room_still_forms_and_reliable_messages_arrive_in_order()
     {
-        using var proxy = new UdpFaultProxy(server.Port, seed: 7, loss: 0.2, delay: TimeSpan.FromMilliseconds(100), jitter: TimeSpan.FromMilliseconds(50));
+        // The server keeps its usual disconnect timeout here: with pings a second apart, a one-second
+        // timeout would drop a player whenever one ping is lost, and this test is about delivery.
+        using var steady = new TestServer();
+        using var proxy = new UdpFaultProxy(steady.Port, seed: 7, loss: 0.2, delay: TimeSpan.FromMilliseconds(100), jitter: TimeSpan.FromMilliseconds(50));
         using var ann = new TestPlayer(proxy.Port, "Ann");
         using var bob = new TestPlayer(proxy.Port, "Bob");
         Assert.True(ann.SignIn().Ok);

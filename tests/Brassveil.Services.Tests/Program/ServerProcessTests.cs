@@ -19,7 +19,12 @@ public sealed class ServerProcessTests
         {
             using (var ann = new TestPlayer(port, "Ann"))
             {
-                Assert.True(ann.SignIn().Ok, string.Join('\n', errors));
+                var signIn = ann.SignIn();
+                lock (errors)
+                {
+                    Assert.True(signIn.Ok, $"{signIn.Error}\n{string.Join('\n', errors)}\n{string.Join('\n', ann.Logged.Select(e => e.Message))}");
+                }
+
                 var answers = new List<bool>();
                 ann.Client.ReportScore(64, "leaderboard_clock", answers.Add);
                 Pump.Until(() => answers.Count == 1, "the score is answered", ann);
