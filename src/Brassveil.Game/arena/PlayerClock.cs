@@ -225,6 +225,11 @@ public sealed partial class PlayerClock : MultiplayerComponent
                 Facade?.Score(score, false);
                 break;
             case DataStreamType.Lose:
+                if (TryReadInt(row, 1, data, out int stamp))
+                {
+                    Facade?.NoteOpponentLossStamp(stamp);
+                }
+
                 Lose();
                 break;
             case DataStreamType.PlayerBounce when TryReadInt(row, 1, data, out int kind):
@@ -326,7 +331,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
     {
         if (IsLocalPlayer)
         {
-            SendData(DataStreamType.Lose, "1");
+            SendData(DataStreamType.Lose, Facade?.StampLocalLoss() ?? 1);
             if (rb is not null)
             {
                 rb.IsKinematic = true;

@@ -84,8 +84,8 @@ public sealed partial class PlayGamesScript
 
         onEnd.Invoke(scoreLocal == scoreEnnemy ? "equality" : MatchScoreText());
 
-        // On a tie the player who lost second stayed longer, and this call is for that second loss.
-        bool won = scoreLocal > scoreEnnemy || (scoreLocal == scoreEnnemy && isLocalPlayer);
+        // On a tie the player who lost second stayed longer.
+        bool won = scoreLocal > scoreEnnemy || (scoreLocal == scoreEnnemy && LocalLostSecond(isLocalPlayer));
         RecordOutcome(won);
         if (won)
         {
@@ -179,6 +179,7 @@ public sealed partial class PlayGamesScript
         scoreEnnemy = 0;
         loseLocalPlayer = false;
         loseEnnemyPlayer = false;
+        ClearLossStamps();
     }
 
     private bool IsAuthenticated(bool showFailure)

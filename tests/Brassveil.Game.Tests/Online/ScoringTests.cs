@@ -142,6 +142,27 @@ public sealed class ScoringTests
         Assert.Null(server.Services.RealTime.GetSelf());
     }
 
+    [Theory]
+    [InlineData(1000, "win")]
+    [InlineData(-1000, "lose")]
+    public void ATieGoesToTheLaterLossByItsStampEvenWhenThatLossArrivesSecond(int opponentStampOffset, string outcome)
+    {
+        // Each phone hears of its own loss at once and of the other's a link delay later, so both
+        // see the opponent's loss second; the stamps the loss messages carry decide the tie instead.
+        var (_, other) = TestArena.Match();
+        TestArena.Step(other, other, 120);
+        other.Facade.Score(10, true);
+        other.Facade.Score(10, false);
+        var events = new Events(other.Facade);
+
+        int local = other.Facade.StampLocalLoss();
+        other.Facade.Lose(true);
+        other.Facade.NoteOpponentLossStamp(Math.Max(2, local - opponentStampOffset));
+        other.Facade.Lose(false);
+
+        Assert.Equal(["end equality", outcome], events.Raised);
+    }
+
     [Fact]
     public void TheOpponentLeavingCountsAsItsLoss()
     {
