@@ -10,13 +10,15 @@ namespace Brassveil.Runtime;
 /// </summary>
 public abstract class RoutineBody : IEnumerator, IDisposable
 {
-    private Routine? routine;
+    private Routine routine;
+
+    protected RoutineBody() => routine = new Routine(this);
 
     /// <summary>True while a run of this body is under way.</summary>
-    public bool IsRunning => routine is { IsRunning: true } && ReferenceEquals(routine.Body, this);
+    public bool IsRunning => routine.IsRunning && ReferenceEquals(routine.Body, this);
 
     /// <summary>True when the body may start: no run under way, and not inside the step of one just stopped.</summary>
-    public bool IsIdle => routine is null || !ReferenceEquals(routine.Body, this) || (!routine.IsRunning && !routine.Stepping);
+    public bool IsIdle => !ReferenceEquals(routine.Body, this) || (!routine.IsRunning && !routine.Stepping);
 
     /// <summary>What the current step waits for, as a routine body yields it.</summary>
     public object? Current { get; protected set; }
@@ -26,7 +28,7 @@ public abstract class RoutineBody : IEnumerator, IDisposable
     {
         if (IsRunning)
         {
-            routine!.Owner.World.Routines.Stop(routine);
+            routine.Owner.World.Routines.Stop(routine);
         }
     }
 
@@ -43,7 +45,7 @@ public abstract class RoutineBody : IEnumerator, IDisposable
     /// <returns>The running routine, or null when the run ended within its first step or could not start.</returns>
     protected Routine? Run(Component owner)
     {
-        if (routine is { Stepping: true } && ReferenceEquals(routine.Body, this))
+        if (routine.Stepping && ReferenceEquals(routine.Body, this))
         {
             throw new InvalidOperationException($"{GetType().Name} cannot restart itself from its own step");
         }
@@ -51,7 +53,7 @@ public abstract class RoutineBody : IEnumerator, IDisposable
         Stop();
         Current = null;
         Restarting();
-        routine = owner.World.Routines.Start(owner, this, routine);
+        routine = owner.World.Routines.Start(owner, this, routine) ?? routine;
         return IsRunning ? routine : null;
     }
 

@@ -282,7 +282,8 @@ public sealed class RoutineScheduler
 
         if (r.Waiters is { Count: > 0 } waiters)
         {
-            // Those waiting pick up in the same moment the routine ends.
+            // Those waiting pick up in the same moment the routine ends. A waiter may restart the
+            // routine and wait for it again: that goes to a new list, and this one is kept for later.
             r.Waiters = null;
             foreach (var waiter in waiters)
             {
@@ -291,6 +292,9 @@ public sealed class RoutineScheduler
                     Step(waiter.Routine);
                 }
             }
+
+            waiters.Clear();
+            r.Waiters ??= waiters;
         }
     }
 
