@@ -6,7 +6,9 @@ namespace Brassveil.Runtime;
 /// A routine body written as a class, for an effect that restarts often (a squash on every bounce):
 /// its component keeps it and runs it again on the routine handle of its last run, so a restart
 /// allocates nothing. Starting it again stops the run under way first. A body cannot restart itself
-/// from inside its own step: it is one object, and that step is still running.
+/// from inside its own step: it is one object, and that step is still running. A body started as
+/// a plain routine body (<see cref="Component.StartRoutine"/>, or yielded by another routine) runs
+/// the same way, on its kept handle.
 /// </summary>
 public abstract class RoutineBody : IEnumerator, IDisposable
 {
@@ -45,6 +47,16 @@ public abstract class RoutineBody : IEnumerator, IDisposable
     /// <returns>The running routine, or null when the run ended within its first step or could not start.</returns>
     protected Routine? Run(Component owner)
     {
+        var started = StartOn(owner);
+        return started is not null && IsRunning ? started : null;
+    }
+
+    /// <summary>
+    /// A body handed to the scheduler like any routine body starts on its kept handle, from its first
+    /// step; as for any routine, the handle comes back also when that step already ended the run.
+    /// </summary>
+    internal Routine? StartOn(Component owner)
+    {
         if (routine.Stepping && ReferenceEquals(routine.Body, this))
         {
             throw new InvalidOperationException($"{GetType().Name} cannot restart itself from its own step");
@@ -53,8 +65,13 @@ public abstract class RoutineBody : IEnumerator, IDisposable
         Stop();
         Current = null;
         Restarting();
-        routine = owner.World.Routines.Start(owner, this, routine) ?? routine;
-        return IsRunning ? routine : null;
+        var started = owner.World.Routines.Start(owner, this, routine);
+        if (started is not null)
+        {
+            routine = started;
+        }
+
+        return started;
     }
 
     /// <summary>Sets the body back to its first step, before a run begins.</summary>

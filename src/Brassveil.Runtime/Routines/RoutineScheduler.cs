@@ -26,7 +26,7 @@ public sealed class RoutineScheduler
     /// <summary>Number of routines currently running.</summary>
     public int RunningCount { get; private set; }
 
-    public Routine? Start(Component owner, IEnumerator body) => Start(owner, body, null);
+    public Routine? Start(Component owner, IEnumerator body) => body is RoutineBody kept ? kept.StartOn(owner) : Start(owner, body, null);
 
     /// <summary>
     /// Starts <paramref name="body"/>, reusing <paramref name="reuse"/> as its handle when that one has
