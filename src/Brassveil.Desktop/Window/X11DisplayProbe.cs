@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Brassveil.Desktop;
@@ -9,9 +10,14 @@ namespace Brassveil.Desktop;
 /// </summary>
 internal static partial class X11DisplayProbe
 {
+    private const int GlxVendor = 1;
+    private const int GlxVersion = 2;
+
     /// <summary>Null when a window can be tried; otherwise why it cannot.</summary>
-    public static string? WhyNoDisplay()
+    /// <param name="server">The X server's and its GLX's vendor and version when the display answered (empty elsewhere).</param>
+    public static string? WhyNoDisplay(out string server)
     {
+        server = string.Empty;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -40,7 +46,19 @@ internal static partial class X11DisplayProbe
 
         try
         {
-            return glXQueryExtension(display, out _, out _) == 0 ? $"the X display '{name}' offers no OpenGL (GLX)" : null;
+            if (glXQueryExtension(display, out _, out _) == 0)
+            {
+                return $"the X display '{name}' offers no OpenGL (GLX)";
+            }
+
+            int screen = XDefaultScreen(display);
+            server = string.Join(
+                ' ',
+                Marshal.PtrToStringUTF8(XServerVendor(display)),
+                XVendorRelease(display).ToString(CultureInfo.InvariantCulture),
+                Marshal.PtrToStringUTF8(glXQueryServerString(display, screen, GlxVendor)),
+                Marshal.PtrToStringUTF8(glXQueryServerString(display, screen, GlxVersion)));
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -58,6 +76,18 @@ internal static partial class X11DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XServerVendor(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XVendorRelease(IntPtr display);
+
     [LibraryImport("libGL.so.1")]
     private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+
+    [LibraryImport("libGL.so.1")]
+    private static partial IntPtr glXQueryServerString(IntPtr display, int screen, int name);
 }
