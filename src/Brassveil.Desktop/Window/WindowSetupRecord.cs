@@ -35,11 +35,13 @@ internal sealed class WindowSetupRecord
     }
 
     /// <summary>The setup of this process as it starts, to be kept in <paramref name="dataFolder"/> (null: kept nowhere).</summary>
-    public static WindowSetupRecord ForThisProcess(string? dataFolder, string server) =>
-        new(dataFolder is null ? null : Path.Combine(dataFolder, FileName), Describe(Environment.GetEnvironmentVariables(), server));
+    public static WindowSetupRecord ForThisProcess(string? dataFolder, string server) => For(dataFolder, Environment.GetEnvironmentVariables(), server);
 
-    /// <summary>The lines naming the variables and the server, in a fixed order.</summary>
-    public static string Describe(System.Collections.IDictionary environment, string server)
+    public static WindowSetupRecord For(string? dataFolder, System.Collections.IDictionary environment, string server) =>
+        new(dataFolder is null ? null : Path.Combine(dataFolder, FileName), Describe(environment, server));
+
+    // The lines naming the variables and the server, in a fixed order.
+    private static string Describe(System.Collections.IDictionary environment, string server)
     {
         var text = new StringBuilder();
         foreach (string name in environment.Keys.Cast<string>().Where(IsSetupVariable).Order(StringComparer.Ordinal))

@@ -10,11 +10,8 @@ namespace Brassveil.Desktop;
 /// </summary>
 internal static partial class X11DisplayProbe
 {
-    private const int GlxVendor = 1;
-    private const int GlxVersion = 2;
-
     /// <summary>Null when a window can be tried; otherwise why it cannot.</summary>
-    /// <param name="server">The X server's and its GLX's vendor and version when the display answered (empty elsewhere).</param>
+    /// <param name="server">The X server's vendor and release when the display answered (empty elsewhere).</param>
     public static string? WhyNoDisplay(out string server)
     {
         server = string.Empty;
@@ -51,13 +48,8 @@ internal static partial class X11DisplayProbe
                 return $"the X display '{name}' offers no OpenGL (GLX)";
             }
 
-            int screen = XDefaultScreen(display);
-            server = string.Join(
-                ' ',
-                Marshal.PtrToStringUTF8(XServerVendor(display)),
-                XVendorRelease(display).ToString(CultureInfo.InvariantCulture),
-                Marshal.PtrToStringUTF8(glXQueryServerString(display, screen, GlxVendor)),
-                Marshal.PtrToStringUTF8(glXQueryServerString(display, screen, GlxVersion)));
+            // Asking GLX itself more would load the driver here, and its complaints would reach the player.
+            server = $"{Marshal.PtrToStringUTF8(XServerVendor(display))} {XVendorRelease(display).ToString(CultureInfo.InvariantCulture)}";
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -77,9 +69,6 @@ internal static partial class X11DisplayProbe
     private static partial int XCloseDisplay(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XDefaultScreen(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
     private static partial IntPtr XServerVendor(IntPtr display);
 
     [LibraryImport("libX11.so.6")]
@@ -87,7 +76,4 @@ internal static partial class X11DisplayProbe
 
     [LibraryImport("libGL.so.1")]
     private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
-
-    [LibraryImport("libGL.so.1")]
-    private static partial IntPtr glXQueryServerString(IntPtr display, int screen, int name);
 }
