@@ -50,10 +50,10 @@ public sealed class UISystem : IFrameSystem
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var live = world.Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        var all = world.Lifecycle.LiveOf<Canvas>().Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (live[i] is Canvas { IsActiveAndEnabled: true } canvas && canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
+            if (all[i] is { IsActiveAndEnabled: true } canvas && canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
             {
                 // Insertion keeps creation order among equal sorting orders without allocating.
                 int at = into.Count;
