@@ -103,7 +103,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private int RunWindowed(PlatformInfo platform)
     {
-        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out string windowError, () => WarmContent(platform));
+        var warming = new Thread(() => WarmContent(platform)) { IsBackground = true, Name = "Content warm-up" };
+        warming.Start();
+        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, platform.PersistentDataPath, out string windowError);
         if (window is null)
         {
             Console.Error.WriteLine(windowError);
@@ -116,6 +118,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             Console.Error.WriteLine(fontError);
             return DesktopApp.StartFailed;
         }
+
+        // The game's own world is made only once the warm-up's is done with whatever they share.
+        warming.Join();
 
         using var input = new RaylibInput(window, platform);
         IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
@@ -226,9 +231,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
     }
 
     /// <summary>
-    /// Prepares the content once in a world of its own, while the window probe runs: the real
-    /// preparation then finds the code compiled and the type metadata read. A failure here is
-    /// left for the real preparation to report.
+    /// Prepares the content once in a world of its own, on a thread of its own while the window
+    /// opens: the real preparation then finds the code compiled and the type metadata read. A
+    /// failure here is left for the real preparation to report.
     /// </summary>
     private void WarmContent(PlatformInfo platform)
     {
