@@ -95,6 +95,7 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
     {
         int inFlight = (int)MathF.Ceiling((PopSeconds + FlySeconds) / MathF.Max(spacingDelay, 0.01f)) + 1;
         Flights.Reserve(Math.Min(reward, inFlight));
+        instances.EnsureCapacity(inFlight);
         for (int i = spareCoins.Count; i < Math.Min(reward, inFlight); i++)
         {
             if (MakeCoin() is not { } coin)
@@ -127,13 +128,11 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
 
     private int ProfileBounceCount => Displayer?.Item?.BounceCount ?? 0;
 
-    // Formatted in place: the counter changes with every coin.
     private void DisplayMoney(int value)
     {
         if (text is not null)
         {
-            Span<char> label = stackalloc char[MoneyFormat.MaxLength];
-            text.SetText(label[..MoneyFormat.Format(value, label)]);
+            MoneyFormat.Show(text, value);
         }
     }
 
