@@ -14,9 +14,11 @@ internal static class SaveFile
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// Replaces the file's whole content. The text goes to a file beside it, reaches the disk, and
-    /// then takes the old file's place in one rename, so the file always holds either the old
-    /// content or the new one, whenever the process dies.
+    /// Replaces the file's whole content. The text goes to a file beside it, which then takes the
+    /// old file's place in one rename, so the file always holds either the old content or the new
+    /// one, whenever the process dies. The write is not forced to the disk: the profile saves on
+    /// the frame thread, several times when a scene changes, and waiting for the disk there cost
+    /// milliseconds a save (far more on a busy disk).
     /// </summary>
     public static void Replace(string path, string text)
     {
@@ -30,7 +32,6 @@ internal static class SaveFile
         using (var stream = new FileStream(pending, FileMode.Create, FileAccess.Write, FileShare.None))
         {
             stream.Write(Utf8NoBom.GetBytes(text));
-            stream.Flush(flushToDisk: true);
         }
 
         File.Move(pending, path, overwrite: true);

@@ -153,12 +153,13 @@ public sealed class World
     public T? FindOne<T>()
         where T : class
     {
-        var live = Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (live[i] is T t && live[i].IsActiveAndEnabled)
+            if (components[i].IsActiveAndEnabled)
             {
-                return t;
+                return index.Items[i];
             }
         }
 
@@ -170,12 +171,13 @@ public sealed class World
         where T : class
     {
         into ??= [];
-        var live = Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (live[i] is T t && !live[i].IsDestroyed && live[i].SceneObject.ActiveInHierarchy)
+            if (!components[i].IsDestroyed && components[i].SceneObject.ActiveInHierarchy)
             {
-                into.Add(t);
+                into.Add(index.Items[i]);
             }
         }
 
