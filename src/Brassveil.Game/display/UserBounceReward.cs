@@ -65,6 +65,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
     private float coinAlpha = 1f;
     private int currentBounce;
     private Routine? rewardRoutine;
+    private int coinsToMake;
 
     /// <summary>The value the counter shows.</summary>
     public int CurrentBounce => currentBounce;
@@ -89,20 +90,39 @@ public sealed class UserBounceReward : UserPropertyDisplayer
         rewardRoutine = StartRoutine(RewardRoutine(reward));
     }
 
-    // The coins one reward can have in flight at once are made now, with the scene that asks for
-    // the reward, so the frames of the flight make no objects.
+    // The coins one reward can have in flight at once are made with the scene that asks for the
+    // reward, so the frames of the flight make no objects: in the frame after the one that asks
+    // (the scene's activation, busy enough), a launch before then making its own.
     private void PrepareCoins(int reward)
     {
         int inFlight = (int)MathF.Ceiling((PopSeconds + FlySeconds) / MathF.Max(spacingDelay, 0.01f)) + 1;
-        for (int i = spareCoins.Count; i < Math.Min(reward, inFlight); i++)
+        coinsToMake = Math.Max(0, Math.Min(reward, inFlight) - spareCoins.Count);
+        if (coinsToMake > 0)
         {
+            StartRoutine(MakeCoins());
+        }
+    }
+
+    private IEnumerator MakeCoins()
+    {
+        yield return null;
+        while (coinsToMake > 0)
+        {
+            coinsToMake--;
             if (MakeCoin() is not { } coin)
             {
-                return;
+                coinsToMake = 0;
+                yield break;
             }
 
             coin.SetActive(false);
             spareCoins.Enqueue(coin);
+        }
+
+        // The coins already flying stay on top of their siblings, as a launch leaves them.
+        foreach (var flying in instances)
+        {
+            flying.SetAsLastSibling();
         }
     }
 
@@ -122,6 +142,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
         }
 
         rewardRoutine = null;
+        coinsToMake = 0;
     }
 
     private int ProfileBounceCount => Displayer?.Item?.BounceCount ?? 0;
@@ -245,6 +266,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
             return spare;
         }
 
+        coinsToMake = Math.Max(0, coinsToMake - 1);
         return MakeCoin();
     }
 
