@@ -255,29 +255,34 @@ public sealed class Lifecycle
 
     private void MarkDestroyed(SceneObject o)
     {
+        // By index: a foreach over the read-only views would box an enumerator for every object removed in play.
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            c.IsDestroyed = true;
-            world.Routines.StopAllOwnedBy(c);
+            components[i].IsDestroyed = true;
+            world.Routines.StopAllOwnedBy(components[i]);
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child);
+            MarkDestroyed(children[i]);
         }
     }
 
     private void FinishObject(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            Finish(c);
+            Finish(components[i]);
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            FinishObject(child);
+            FinishObject(children[i]);
         }
     }
 

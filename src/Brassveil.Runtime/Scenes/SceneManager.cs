@@ -125,12 +125,25 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene that is not in the build list (a tool's or a test's own scene).</summary>
-    public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
+    public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single) => LoadBuilt(Build(source, mode));
+
+    /// <summary>
+    /// The first half of <see cref="LoadNow(ISceneSource, SceneLoadMode)"/>: builds the scene, dormant,
+    /// for <see cref="LoadBuilt"/>. A host may build its first scene on a thread of
+    /// its own while it opens its window, as long as nothing else touches the world meanwhile.
+    /// </summary>
+    public SceneLoadOperation Build(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
     {
         var op = new SceneLoadOperation(source, BuildIndexOf(source.Name), mode);
         BuildNow(op);
-        Activate(op);
-        return op.Scene!;
+        return op;
+    }
+
+    /// <summary>The second half of <see cref="LoadNow(ISceneSource, SceneLoadMode)"/>: the built scene comes alive now.</summary>
+    public Scene LoadBuilt(SceneLoadOperation built)
+    {
+        Activate(built);
+        return built.Scene!;
     }
 
     public void Unload(Scene scene)
