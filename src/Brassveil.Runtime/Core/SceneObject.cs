@@ -215,6 +215,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        World.PoseChanges++;
         if (parent is null)
         {
             Scene.AddRoot(this);

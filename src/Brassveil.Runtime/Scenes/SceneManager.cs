@@ -125,12 +125,25 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene that is not in the build list (a tool's or a test's own scene).</summary>
-    public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
+    public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single) => LoadBuilt(Build(source, mode));
+
+    /// <summary>
+    /// The first half of <see cref="LoadNow(ISceneSource, SceneLoadMode)"/>: builds the scene, dormant,
+    /// for <see cref="LoadBuilt"/>. A host may build its first scene on a thread of
+    /// its own while it opens its window, as long as nothing else touches the world meanwhile.
+    /// </summary>
+    public SceneLoadOperation Build(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
     {
         var op = new SceneLoadOperation(source, BuildIndexOf(source.Name), mode);
         BuildNow(op);
-        Activate(op);
-        return op.Scene!;
+        return op;
+    }
+
+    /// <summary>The second half of <see cref="LoadNow(ISceneSource, SceneLoadMode)"/>: the built scene comes alive now.</summary>
+    public Scene LoadBuilt(SceneLoadOperation built)
+    {
+        Activate(built);
+        return built.Scene!;
     }
 
     public void Unload(Scene scene)
@@ -184,6 +197,7 @@ public sealed class SceneManager
                 if (!op.ShownBuilt)
                 {
                     op.ShownBuilt = true;
+                    CollectBuildGarbage();
                 }
                 else if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
                 {
@@ -236,6 +250,14 @@ public sealed class SceneManager
             op.Progress = op.Built ? BuiltProgress : ParsedProgress + ((BuiltProgress - ParsedProgress) * Math.Clamp(build.Progress, 0f, 1f));
         }
     }
+
+    /// <summary>
+    /// A load allocates most of what the game allocates, so the collections its garbage sets off
+    /// would fall in the load's busiest frames (the activation, the new scene's first frames) and
+    /// take milliseconds, the new scene's objects all moving at once. The young generation is
+    /// collected here instead, in the one frame of the load with nothing else to do.
+    /// </summary>
+    private static void CollectBuildGarbage() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     /// <summary>Takes the background parse's build once it is there; without a budget the frame waits for it.</summary>
     private bool TakePrepared(SceneLoadOperation op)
