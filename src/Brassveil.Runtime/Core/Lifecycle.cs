@@ -20,6 +20,13 @@ public sealed class Lifecycle
     /// <summary>Components created and not yet destroyed, in creation order.</summary>
     public IReadOnlyList<Component> Live => live;
 
+    /// <summary>
+    /// Grows by one whenever a live component starts or stops running (<see cref="Component.IsActiveAndEnabled"/>
+    /// flips). While it stays the same, the running components of <see cref="Live"/> are the same ones
+    /// in the same order, so a pass that lists them every frame can keep its list.
+    /// </summary>
+    public long RunningChanges { get; private set; }
+
     internal void Create(Component c)
     {
         if (c.IsCreated || c.IsDestroyed)
@@ -48,6 +55,7 @@ public sealed class Lifecycle
         }
 
         c.IsEnabledNow = shouldRun;
+        RunningChanges++;
         if (shouldRun)
         {
             Guard(c, "enabled", static x => x.InvokeEnabled());

@@ -12,6 +12,9 @@ namespace Brassveil.Runtime;
 public sealed class UISystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
+    private readonly List<Canvas> running = [];
+    private World? runningWorld;
+    private long runningChanges;
     private readonly List<Graphic> hitOrder = [];
     private readonly List<IPointerTarget> handlers = [];
     private SceneObject? pressed;
@@ -49,10 +52,11 @@ public sealed class UISystem : IFrameSystem
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var live = world.Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        var enabled = RunningCanvases(world);
+        for (int i = 0; i < enabled.Count; i++)
         {
-            if (live[i] is Canvas { IsActiveAndEnabled: true } canvas && canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
+            var canvas = enabled[i];
+            if (canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
             {
                 // Insertion keeps creation order among equal sorting orders without allocating.
                 int at = into.Count;
@@ -64,6 +68,33 @@ public sealed class UISystem : IFrameSystem
                 into.Insert(at, canvas);
             }
         }
+    }
+
+    /// <summary>
+    /// The enabled canvases in creation order. Finding them means looking at every live component,
+    /// so the list is kept while no component starts or stops running.
+    /// </summary>
+    private List<Canvas> RunningCanvases(World world)
+    {
+        var lifecycle = world.Lifecycle;
+        if (ReferenceEquals(world, runningWorld) && lifecycle.RunningChanges == runningChanges)
+        {
+            return running;
+        }
+
+        runningWorld = world;
+        runningChanges = lifecycle.RunningChanges;
+        running.Clear();
+        var live = lifecycle.Live;
+        for (int i = 0; i < live.Count; i++)
+        {
+            if (live[i] is Canvas { IsActiveAndEnabled: true } canvas)
+            {
+                running.Add(canvas);
+            }
+        }
+
+        return running;
     }
 
     /// <summary>Every graphic to draw, first drawn first, into <paramref name="into"/> (cleared first).</summary>
