@@ -49,6 +49,7 @@ public sealed class GameBenchmark : IBenchmark
         long lastBytes = 0;
         long lastPhysics = 0;
         long started = 0;
+        long ended = 0;
 
         void AfterFrame(World world)
         {
@@ -60,6 +61,9 @@ public sealed class GameBenchmark : IBenchmark
             {
                 started = now;
             }
+
+            // The clock stops at the last frame: writing the host's statistics afterwards is no frame's work.
+            ended = now;
 
             double ms = (now - lastTick) * 1000.0 / Stopwatch.Frequency;
             long bytes = bytesNow - lastBytes - (physicsNow - lastPhysics);
@@ -105,7 +109,7 @@ public sealed class GameBenchmark : IBenchmark
             Stats = stats,
         };
         int exit = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame }.Run();
-        var elapsed = Stopwatch.GetElapsedTime(started);
+        var elapsed = Stopwatch.GetElapsedTime(started, ended);
         using var summary = JsonDocument.Parse(File.ReadAllText(stats));
         Directory.Delete(data, recursive: true);
         if (exit != 0)

@@ -42,7 +42,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
     public int Run(string[] args)
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int n) && n > 0 ? n : DefaultFrames;
-        using var window = GameWindow.Open("Brassveil render benchmark", GameWindow.DefaultWidth, GameWindow.DefaultHeight, out string error);
+        using var window = GameWindow.Open("Brassveil render benchmark", GameWindow.DefaultWidth, GameWindow.DefaultHeight, dataFolder: null, out string error);
         if (window is null)
         {
             Console.Error.WriteLine(error);

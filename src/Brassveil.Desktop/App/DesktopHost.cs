@@ -71,7 +71,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         using var online = OnlineServices.Install(world, options.Service, hostByDefault: options.Match is not null, platform.PersistentDataPath);
         world.SetService<IAppWindow>(new HeadlessAppWindow(world));
         var recorder = StartAutoplay(world);
-        if (!OpenFirstScene(world))
+        if (!OpenFirstScene(world, PrepareFirstScene(world)))
         {
             return DesktopApp.BadArguments;
         }
@@ -103,29 +103,32 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private int RunWindowed(PlatformInfo platform)
     {
-        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out string windowError, () => WarmContent(platform));
-        if (window is null)
-        {
-            Console.Error.WriteLine(windowError);
-            return DesktopApp.StartFailed;
-        }
-
-        using var font = GameFont.Load(GameFont.DefaultPath, out string fontError);
-        if (font is null)
-        {
-            Console.Error.WriteLine(fontError);
-            return DesktopApp.StartFailed;
-        }
-
-        using var input = new RaylibInput(window, platform);
         IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
-        var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, Input = input, AssetFolder = content.AssetFolder, Platform = platform });
+        var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
 
         // Frames run on the wall clock here, so a load builds for a slice of each frame rather than a
         // fixed count; a fixed step keeps the count, so the same frame shows the same moment.
         world.Scenes.BuildBudget = options.FixedStep ? null : SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
+
+        // Neither the content nor the first scene needs the window, so they are made on a thread of
+        // their own while it opens (and while the probe's child runs); nothing else touches the
+        // world until they are done.
+        var firstScene = Task.Factory.StartNew(() => PrepareFirstScene(world), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, platform.PersistentDataPath, out string windowError);
+        using var font = window is null ? null : GameFont.Load(GameFont.DefaultPath, out windowError);
+        if (window is null || font is null)
+        {
+            // A run that stops here lets the preparation finish first, so no file it writes is left half done.
+            ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
+            Console.Error.WriteLine(windowError);
+            return DesktopApp.StartFailed;
+        }
+
+        using var input = new RaylibInput(window, platform);
+        var prepared = firstScene.GetAwaiter().GetResult();
+        world.InputSource = input;
         var appWindow = new DesktopAppWindow(world);
 
         using var audio = RaylibAudioBackend.Start(world.Log);
@@ -145,7 +148,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var recorder = StartAutoplay(world);
 
         SetScreenSize(platform, window.Viewport);
-        if (!OpenFirstScene(world))
+        if (!OpenFirstScene(world, prepared))
         {
             return DesktopApp.BadArguments;
         }
@@ -226,22 +229,11 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
     }
 
     /// <summary>
-    /// Prepares the content once in a world of its own, while the window probe runs: the real
-    /// preparation then finds the code compiled and the type metadata read. A failure here is
-    /// left for the real preparation to report.
+    /// Prepares the content and builds the first scene, dormant. What goes wrong is told by
+    /// <see cref="OpenFirstScene"/>, in the order the checks have always run: the content, the
+    /// build list, the player's name, then the scene asked for.
     /// </summary>
-    private void WarmContent(PlatformInfo platform)
-    {
-        try
-        {
-            content.Prepare(new World(new WorldOptions { Seed = options.Seed, AssetFolder = content.AssetFolder, Platform = platform }));
-        }
-        catch (Exception)
-        {
-        }
-    }
-
-    private bool OpenFirstScene(World world)
+    private FirstScene PrepareFirstScene(World world)
     {
         GameScenes scenes;
         try
@@ -250,14 +242,33 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
         catch (Exception e)
         {
-            Console.Error.WriteLine($"The game's content could not be prepared: {e.Message}");
-            return false;
+            return new FirstScene($"The game's content could not be prepared: {e.Message}", null, null);
         }
 
         world.Scenes.SetBuildList(scenes.BuildList);
         if (scenes.BuildList.Count == 0 && options.Scene is null)
         {
-            Console.Error.WriteLine("The game has no scenes to open.");
+            return new FirstScene("The game has no scenes to open.", null, null);
+        }
+
+        string? sceneName = options.Scene ?? (options.Match is not null ? content.QuickMatchScene : null);
+        if (options.Match is not null && sceneName is null)
+        {
+            return new FirstScene(null, "This game has no matches to play.", null);
+        }
+
+        var first = sceneName is { } name ? scenes.Find(name) : scenes.BuildList[0];
+        return first is null
+            ? new FirstScene(null, $"There is no scene called '{sceneName}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.", null)
+            : new FirstScene(null, null, world.Scenes.Build(first));
+    }
+
+    /// <summary>Brings the first scene in, or says why it cannot open and returns false.</summary>
+    private bool OpenFirstScene(World world, FirstScene prepared)
+    {
+        if (prepared.ContentError is { } contentError)
+        {
+            Console.Error.WriteLine(contentError);
             return false;
         }
 
@@ -267,21 +278,13 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return false;
         }
 
-        string? sceneName = options.Scene ?? (options.Match is not null ? content.QuickMatchScene : null);
-        if (options.Match is not null && sceneName is null)
+        if (prepared.SceneError is { } sceneError)
         {
-            Console.Error.WriteLine("This game has no matches to play.");
+            Console.Error.WriteLine(sceneError);
             return false;
         }
 
-        var first = sceneName is { } name ? scenes.Find(name) : scenes.BuildList[0];
-        if (first is null)
-        {
-            Console.Error.WriteLine($"There is no scene called '{sceneName}'. The scenes are: {string.Join(", ", scenes.BuildList.Select(s => s.Name))}.");
-            return false;
-        }
-
-        world.Scenes.LoadNow(first);
+        world.Scenes.LoadBuilt(prepared.Built!);
         if (options.Tutorial)
         {
             content.BeginTutorial(world);
@@ -323,4 +326,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
     }
+
+    /// <summary>The first scene built and waiting to come in, or what stops it, told before or after the name is checked.</summary>
+    private sealed record FirstScene(string? ContentError, string? SceneError, SceneLoadOperation? Built);
 }

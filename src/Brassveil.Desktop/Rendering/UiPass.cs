@@ -6,12 +6,14 @@ namespace Brassveil.Desktop;
 /// <summary>
 /// Draws the UI over the world: every graphic of every screen-space canvas in the UI system's
 /// draw order, images as (sprite) quads and labels as laid-out coloured glyphs, each placed by
-/// its rect's transform in canvas space and faded by the canvas groups above it.
+/// its rect's transform in canvas space, faded by the canvas groups above it and clipped to the
+/// nearest rect mask above it.
 /// </summary>
 internal sealed class UiPass(PrimitiveBatch batch, TextDrawer text, TextureCache textures)
 {
     private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
     private readonly List<Graphic> graphics = new(256);
+    private readonly List<RectMask?> masks = new(256);
     private readonly TextLayout layout = new();
 
     /// <summary>When set, every shape drawn is also recorded (the benchmark's reference run).</summary>
@@ -24,7 +26,9 @@ internal sealed class UiPass(PrimitiveBatch batch, TextDrawer text, TextureCache
             return;
         }
 
-        ui.CollectGraphics(world, graphics);
+        ui.CollectGraphics(world, graphics, masks);
+        RectMask? clipping = null;
+        bool clippedAway = false;
         for (int i = 0; i < graphics.Count; i++)
         {
             var g = graphics[i];
@@ -35,6 +39,17 @@ internal sealed class UiPass(PrimitiveBatch batch, TextDrawer text, TextureCache
 
             // Canvas units (y up from the bottom left of the game's screen) to window pixels.
             float scale = canvas.ScaleFactor;
+            if (masks[i] != clipping)
+            {
+                clipping = masks[i];
+                clippedAway = !Clip(clipping, scale, viewport);
+            }
+
+            if (clippedAway)
+            {
+                continue;
+            }
+
             var toWindow = Matrix3x2.CreateScale(scale, -scale) * Matrix3x2.CreateTranslation(viewport.X, viewport.Y + viewport.Height);
             var bounds = rect.Rect;
             var placed = ViewTransform.Planar(rect.Transform.LocalToWorld) * toWindow;
@@ -49,7 +64,40 @@ internal sealed class UiPass(PrimitiveBatch batch, TextDrawer text, TextureCache
             }
         }
 
+        if (clipping is not null)
+        {
+            Clip(null, 1f, viewport);
+        }
+
         graphics.Clear();
+        masks.Clear();
+    }
+
+    /// <summary>
+    /// Narrows the scissor from the game's screen to the mask's clip (or widens it back for none);
+    /// false when nothing of the clip is on the screen. A change flushes the native batch, so
+    /// only graphics under a mask pay for it.
+    /// </summary>
+    private static bool Clip(RectMask? mask, float scale, Viewport viewport)
+    {
+        if (mask is null)
+        {
+            Raylib_cs.Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            return true;
+        }
+
+        var bounds = mask.ClipBounds;
+        int left = Math.Max(viewport.X, viewport.X + (int)MathF.Floor(bounds.Min.X * scale));
+        int right = Math.Min(viewport.X + viewport.Width, viewport.X + (int)MathF.Ceiling(bounds.Max.X * scale));
+        int top = Math.Max(viewport.Y, viewport.Y + viewport.Height - (int)MathF.Ceiling(bounds.Max.Y * scale));
+        int bottom = Math.Min(viewport.Y + viewport.Height, viewport.Y + viewport.Height - (int)MathF.Floor(bounds.Min.Y * scale));
+        if (right <= left || bottom <= top)
+        {
+            return false;
+        }
+
+        Raylib_cs.Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+        return true;
     }
 
     private void DrawImage(World world, Image image, RectBounds bounds, in Matrix3x2 placed)

@@ -12,7 +12,6 @@ internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCa
 {
     private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
     private readonly List<IWorldDrawable> drawables = new(256);
-    private readonly DrawOrder order = new();
 
     /// <summary>When set, every shape drawn is also recorded (the benchmark's reference run).</summary>
     public List<Primitive>? Recording { get; set; }
@@ -28,7 +27,7 @@ internal sealed class WorldPass(PrimitiveBatch batch, TextDrawer text, TextureCa
         var p = cameraTransform.Position;
         var view = ViewTransform.WorldToWindow(new Vector2(p.X, p.Y), ViewTransform.AngleAboutZ(cameraTransform.Rotation), camera.OrthographicSize, viewport);
 
-        order.Collect(world, drawables);
+        DrawOrder.Collect(world, drawables);
         for (int i = 0; i < drawables.Count; i++)
         {
             switch (drawables[i])

@@ -25,23 +25,33 @@ internal sealed class GameWindow : IDisposable
     /// display, no OpenGL): the native library then leaves its window unready instead of failing loudly.
     /// </summary>
     /// <remarks>
-    /// <paramref name="whileProbing"/> runs while the probe's child opens its window, so work
-    /// that needs no window (preparing the content) overlaps the probe instead of following it.
+    /// A setup on which a window opened before, as <paramref name="dataFolder"/> remembers it, skips
+    /// the probe's child; null remembers nothing and always probes.
     /// </remarks>
-    public static GameWindow? Open(string title, int width, int height, out string error, Action? whileProbing = null)
+    public static GameWindow? Open(string title, int width, int height, string? dataFolder, out string error)
     {
-        if (X11DisplayProbe.WhyNoDisplay() is { } reason)
+        if (X11DisplayProbe.WhyNoDisplay(out string server) is { } reason)
         {
             error = $"The game window could not be opened: {reason}.";
             return null;
         }
 
-        var probe = WindowProbe.Start();
-        whileProbing?.Invoke();
-        if (WindowProbe.WhyNoWindow(probe) is { } sentence)
+        var setup = WindowSetupRecord.ForThisProcess(dataFolder, server);
+        string? record = setup.Matches() ? setup.Take() : null;
+        if (record is null)
         {
-            error = sentence;
-            return null;
+            var libraries = new List<string>();
+            if (WindowProbe.WhyNoWindow(WindowProbe.Start(libraries)) is { } sentence)
+            {
+                error = sentence;
+                return null;
+            }
+
+            setup.Take();
+            lock (libraries)
+            {
+                record = setup.WithLibraries(libraries);
+            }
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -54,6 +64,7 @@ internal sealed class GameWindow : IDisposable
         }
 
         error = string.Empty;
+        setup.Keep(record);
 
         // Escape is a game button (the phone's back key), not a way out of the game.
         Raylib.SetExitKey(KeyboardKey.Null);

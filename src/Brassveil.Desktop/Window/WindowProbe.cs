@@ -18,7 +18,8 @@ internal static class WindowProbe
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
 
     /// <summary>Starts the child and returns at once, so the host can prepare while it runs; null when it could not start.</summary>
-    public static Process? Start()
+    /// <param name="libraries">Gets the shared libraries the child's window loaded, once <see cref="WhyNoWindow"/> has returned.</param>
+    public static Process? Start(List<string> libraries)
     {
         var info = ChildStart();
         info.ArgumentList.Add(ChildArgument);
@@ -33,8 +34,18 @@ internal static class WindowProbe
                 return null;
             }
 
-            // The child's own words are the native library's; the host says it once, plainly.
-            child.OutputDataReceived += (_, _) => { };
+            // The child's own words are the native library's; the host says it once, plainly. Only
+            // the child's list of libraries is kept.
+            child.OutputDataReceived += (_, line) =>
+            {
+                if (line.Data is ['/', ..] library)
+                {
+                    lock (libraries)
+                    {
+                        libraries.Add(library);
+                    }
+                }
+            };
             child.ErrorDataReceived += (_, _) => { };
             child.BeginOutputReadLine();
             child.BeginErrorReadLine();
@@ -63,6 +74,8 @@ internal static class WindowProbe
                 return null; // slow, not broken: let the real window try
             }
 
+            child.WaitForExit(); // and its output read to the end
+
             return child.ExitCode == 0 ? null : NoOpenGl;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
@@ -74,7 +87,11 @@ internal static class WindowProbe
     public const string NoOpenGl =
         "The game window could not be opened because OpenGL does not start on this display: install the Mesa OpenGL drivers (on Debian or Ubuntu: sudo apt-get install libgl1-mesa-dri libglx-mesa0).";
 
-    /// <summary>In the child: opens a hidden window and says by the exit code whether it became ready.</summary>
+    /// <summary>
+    /// In the child: opens a hidden window and says by the exit code whether it became ready; once
+    /// ready, it lists the shared libraries it has loaded (the GL loader and driver among them), one
+    /// path a line, for the host's <see cref="WindowSetupRecord"/>.
+    /// </summary>
     public static int RunChild()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
@@ -83,10 +100,36 @@ internal static class WindowProbe
         bool ready = Raylib.IsWindowReady();
         if (ready)
         {
+            foreach (string library in LoadedLibraries())
+            {
+                Console.WriteLine(library);
+            }
+
             Raylib.CloseWindow();
         }
 
         return ready ? 0 : 1;
+    }
+
+    /// <summary>The files of the shared libraries mapped into this process (Linux; none elsewhere).</summary>
+    private static IEnumerable<string> LoadedLibraries()
+    {
+        const string maps = "/proc/self/maps";
+        string[] lines;
+        try
+        {
+            lines = File.Exists(maps) ? File.ReadAllLines(maps) : [];
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lines = [];
+        }
+
+        // "address perms offset dev inode path": the path, when there is one, starts at the first '/'.
+        return lines
+            .Select(line => line.IndexOf('/', StringComparison.Ordinal) is var at and >= 0 ? line[at..] : string.Empty)
+            .Where(file => file.Contains(".so", StringComparison.Ordinal))
+            .Distinct(StringComparer.Ordinal);
     }
 
     private static ProcessStartInfo ChildStart()

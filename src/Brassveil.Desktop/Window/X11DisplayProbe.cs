@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Brassveil.Desktop;
@@ -10,8 +11,10 @@ namespace Brassveil.Desktop;
 internal static partial class X11DisplayProbe
 {
     /// <summary>Null when a window can be tried; otherwise why it cannot.</summary>
-    public static string? WhyNoDisplay()
+    /// <param name="server">The X server's vendor and release when the display answered (empty elsewhere).</param>
+    public static string? WhyNoDisplay(out string server)
     {
+        server = string.Empty;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -40,7 +43,14 @@ internal static partial class X11DisplayProbe
 
         try
         {
-            return glXQueryExtension(display, out _, out _) == 0 ? $"the X display '{name}' offers no OpenGL (GLX)" : null;
+            if (glXQueryExtension(display, out _, out _) == 0)
+            {
+                return $"the X display '{name}' offers no OpenGL (GLX)";
+            }
+
+            // Asking GLX itself more would load the driver here, and its complaints would reach the player.
+            server = $"{Marshal.PtrToStringUTF8(XServerVendor(display))} {XVendorRelease(display).ToString(CultureInfo.InvariantCulture)}";
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -57,6 +67,12 @@ internal static partial class X11DisplayProbe
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XServerVendor(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XVendorRelease(IntPtr display);
 
     [LibraryImport("libGL.so.1")]
     private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);

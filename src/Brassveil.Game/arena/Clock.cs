@@ -98,6 +98,8 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
 
     private Action<int>? onBounce;
 
+    private RoutineBodies<SlowTime> SlowTimes => slowTimes ??= new(() => new SlowTime(this));
+
     /// <summary>The clock's speed now: speed factor × slow-time multiplier. <see cref="ClockRoot"/> follows it.</summary>
     public static float clockTime
     {
@@ -144,7 +146,7 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
         backgroundColorRoutine = null;
 
         // One tween kept for every flash, so a flash on each bounce allocates nothing.
-        flash ??= new Tween(this, Easing.Linear, BlendBackground, EndFlash);
+        flash ??= NewFlash();
         flashColor = color;
         SetBackground(color);
         backgroundColorRoutine = flash.Play(duration);
@@ -195,6 +197,8 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
 
         mainCamera = Camera.Main(World);
         ReserveTimers();
+        flash ??= NewFlash();
+        SlowTimes.Reserve(1);
     }
 
     protected override void OnFirstFrame()
@@ -265,7 +269,7 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
                 ChangeBackgroundColor(bonusColor[BounceType.Trap], 0.5f);
                 break;
             case BounceType.Time:
-                (slowTimes ??= new(() => new SlowTime(this))).Idle().Play();
+                SlowTimes.Idle().Play();
                 slowTimeSound?.Play();
                 ChangeBackgroundColor(bonusColor[BounceType.Time], 5f);
                 bonusState[BounceType.Time] = false;
@@ -388,6 +392,8 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
         flashColor.g + ((backgroundColor.g - flashColor.g) * f),
         flashColor.b + ((backgroundColor.b - flashColor.b) * f),
         1f));
+
+    private Tween NewFlash() => new(this, Easing.Linear, BlendBackground, EndFlash);
 
     private void EndFlash()
     {

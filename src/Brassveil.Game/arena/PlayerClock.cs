@@ -132,6 +132,12 @@ public sealed partial class PlayerClock : MultiplayerComponent
     {
         base.OnCreated();
         rb = GetComponent<PhysicsBody>();
+
+        // The effects of a bounce are made with the ball, so the first bounce of a game makes nothing.
+        squash ??= new SquashEffect(this);
+        spin ??= new SpinEffect(this);
+        incrementCooldown ??= new Cooldown(this, ready => increment = ready);
+        playerBounceCooldown ??= new Cooldown(this, ready => playerBounce = ready);
     }
 
     protected override void OnFirstFrame()
@@ -297,7 +303,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
                     physics.Gravity = -physics.Gravity;
                     break;
                 case BounceType.Player:
-                    (playerBounceCooldown ??= new Cooldown(this, ready => playerBounce = ready)).Play();
+                    playerBounceCooldown?.Play();
                     break;
             }
         }
@@ -322,7 +328,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
         score = Math.Max(0, value);
         Facade?.Score(score, true);
         SendData(DataStreamType.Score, score);
-        (incrementCooldown ??= new Cooldown(this, ready => increment = ready)).Play();
+        incrementCooldown?.Play();
         Globals.SetBounceReward(score);
         onScore.Invoke(score);
     }
@@ -360,14 +366,12 @@ public sealed partial class PlayerClock : MultiplayerComponent
     private void Deformation()
     {
         StopRoutine(deformationRoutine);
-        squash ??= new SquashEffect(this);
-        deformationRoutine = graphics is null ? null : squash.Play(graphics);
+        deformationRoutine = graphics is null ? null : squash?.Play(graphics);
     }
 
     private void Rotation()
     {
         StopRoutine(rotationRoutine);
-        spin ??= new SpinEffect(this);
-        rotationRoutine = graphics is null ? null : spin.Play(graphics);
+        rotationRoutine = graphics is null ? null : spin?.Play(graphics);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 
 namespace Brassveil.Game.Display;
 
@@ -8,18 +7,34 @@ public static class MoneyFormat
 {
     public const string Suffix = " •";
 
+    /// <summary>Characters of the longest label, that of <see cref="int.MinValue"/>.</summary>
+    public const int MaxLength = 16;
+
     public static string Format(int value)
     {
-        string digits = value.ToString(CultureInfo.InvariantCulture);
+        Span<char> label = stackalloc char[MaxLength];
+        return new string(label[..Format(value, label)]);
+    }
+
+    /// <summary>Writes the label into <paramref name="into"/> (at least <see cref="MaxLength"/> long) and returns its length.</summary>
+    public static int Format(int value, Span<char> into)
+    {
+        Span<char> digits = stackalloc char[11];
+        value.TryFormat(digits, out int count, default, CultureInfo.InvariantCulture);
 
         // The sign is not a digit: grouping stops before it, so -123 reads -123 •, not -.123 •.
-        int first = value < 0 ? 1 : 0;
-        var text = new StringBuilder(digits, digits.Length + (digits.Length / 3) + Suffix.Length);
-        for (int at = digits.Length - 3; at > first; at -= 3)
+        int at = 0;
+        for (int i = 0; i < count; i++)
         {
-            text.Insert(at, '.');
+            into[at++] = digits[i];
+            int left = count - 1 - i;
+            if (left > 0 && left % 3 == 0 && char.IsAsciiDigit(digits[i]))
+            {
+                into[at++] = '.';
+            }
         }
 
-        return text.Append(Suffix).ToString();
+        Suffix.CopyTo(into[at..]);
+        return at + Suffix.Length;
     }
 }

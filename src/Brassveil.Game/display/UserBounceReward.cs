@@ -1,5 +1,3 @@
-using System.Collections;
-using System.Numerics;
 using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 
@@ -11,7 +9,7 @@ namespace Brassveil.Game.Display;
 /// which climbs from the count before the game to the profile's count. It only animates: the
 /// profile already holds the bounces.
 /// </summary>
-public sealed class UserBounceReward : UserPropertyDisplayer
+public sealed partial class UserBounceReward : UserPropertyDisplayer
 {
     /// <summary>Seconds a coin takes to pop out and come to rest.</summary>
     public const float PopSeconds = 0.8f;
@@ -65,6 +63,8 @@ public sealed class UserBounceReward : UserPropertyDisplayer
     private float coinAlpha = 1f;
     private int currentBounce;
     private Routine? rewardRoutine;
+    private RewardRun? rewardRun;
+    private RoutineBodies<CoinFlight>? flights;
 
     /// <summary>The value the counter shows.</summary>
     public int CurrentBounce => currentBounce;
@@ -86,7 +86,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
         }
 
         PrepareCoins(reward);
-        rewardRoutine = StartRoutine(RewardRoutine(reward));
+        rewardRoutine = (rewardRun ??= new RewardRun(this)).Play(reward);
     }
 
     // The coins one reward can have in flight at once are made now, with the scene that asks for
@@ -94,6 +94,7 @@ public sealed class UserBounceReward : UserPropertyDisplayer
     private void PrepareCoins(int reward)
     {
         int inFlight = (int)MathF.Ceiling((PopSeconds + FlySeconds) / MathF.Max(spacingDelay, 0.01f)) + 1;
+        Flights.Reserve(Math.Min(reward, inFlight));
         for (int i = spareCoins.Count; i < Math.Min(reward, inFlight); i++)
         {
             if (MakeCoin() is not { } coin)
@@ -126,107 +127,14 @@ public sealed class UserBounceReward : UserPropertyDisplayer
 
     private int ProfileBounceCount => Displayer?.Item?.BounceCount ?? 0;
 
-    private void DisplayMoney(int value) => text?.SetText(MoneyFormat.Format(value));
-
-    /// <summary>
-    /// Launches coins over the span, the n-th one carrying what brings the launched total to the
-    /// share of the reward that time has reached. When the span ends short of the whole reward (a
-    /// reward longer than the span always does, and late frames can), one last coin carries the
-    /// rest, so the counter always ends on the profile's count.
-    /// </summary>
-    private IEnumerator RewardRoutine(int score)
+    // Formatted in place: the counter changes with every coin.
+    private void DisplayMoney(int value)
     {
-        onStart.Invoke();
-        currentBounce = ProfileBounceCount - score;
-        DisplayMoney(currentBounce);
-        if (audioPop is not null)
+        if (text is not null)
         {
-            audioPop.Pitch = 1f;
+            Span<char> label = stackalloc char[MoneyFormat.MaxLength];
+            text.SetText(label[..MoneyFormat.Format(value, label)]);
         }
-
-        float span = MathF.Min(maxDuration, score * spacingDelay);
-        double start = Clock.TimeExact;
-        double end = start + span;
-        int launched = 0;
-        while (Clock.TimeExact < end)
-        {
-            float t = Math.Clamp((float)((Clock.TimeExact - start) / span), 0f, 1f);
-            float c = 1f + ((score - 1) * t);
-            int increment = (int)MathF.Ceiling(c) - launched;
-            StartRoutine(Coin(increment));
-            launched += increment;
-            yield return Wait.Seconds(spacingDelay);
-        }
-
-        if (launched < score)
-        {
-            StartRoutine(Coin(score - launched));
-        }
-
-        rewardRoutine = null;
-    }
-
-    private IEnumerator Coin(int increment)
-    {
-        if (audioPop is not null)
-        {
-            audioPop.Pitch += PitchStep;
-            audioPop.Play();
-        }
-
-        double popStart = Clock.TimeExact;
-        double popEnd = popStart + PopSeconds;
-        var rest = new Vector2(World.Random.Range(-radiusHeight, radiusHeight), World.Random.Range(-radiusHeight, radiusHeight));
-        var coin = TakeCoin();
-        if (coin is null)
-        {
-            Log.Error($"The reward display {SceneObject.Name} has no coin to launch", SceneObject);
-            yield break;
-        }
-
-        Placement.Set(coin.Transform, Vector3.Zero);
-        coin.Transform.Rotation = Quaternion.Identity;
-        instances.Add(coin);
-        onPop.Invoke();
-        var rect = coin.GetComponent<UIRect>();
-        while (Clock.TimeExact < popEnd)
-        {
-            float u = (float)((Clock.TimeExact - popStart) / PopSeconds);
-            if (rect is not null)
-            {
-                rect.AnchoredPosition = rest * MathF.Sin(u * MathF.PI / 2f);
-            }
-
-            yield return null;
-        }
-
-        double flyStart = Clock.TimeExact;
-        double flyEnd = flyStart + FlySeconds;
-        var rested = Placement.Get(coin.Transform);
-        var from = new Vector2(rested.X, rested.Y);
-        var image = coin.GetComponent<Image>();
-        while (Clock.TimeExact < flyEnd)
-        {
-            float u = (float)((Clock.TimeExact - flyStart) / FlySeconds);
-            var to = target is null ? from : new Vector2(target.Position.X, target.Position.Y);
-            var at = Vector2.Lerp(from, to, 1f - MathF.Sin((1f - u) * MathF.PI / 2f));
-            Placement.Set(coin.Transform, new Vector3(at, 0f));
-            image?.SetAlpha(1f - (u * u * u));
-            yield return null;
-        }
-
-        currentBounce += increment;
-        DisplayMoney(currentBounce);
-        if (currentBounce >= ProfileBounceCount)
-        {
-            onEnd.Invoke();
-        }
-
-        audioCollectCoin?.Play();
-        instances.Remove(coin);
-        coin.SetActive(false);
-        spareCoins.Enqueue(coin);
-        onDepop.Invoke();
     }
 
     /// <summary>A landed coin made ready as a new one would be (last among its siblings, fully opaque), or a new copy.</summary>

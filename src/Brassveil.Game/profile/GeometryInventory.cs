@@ -32,4 +32,13 @@ public sealed class GeometryInventory
         get => availability;
         set => availability = value;
     }
+
+    /// <summary>Writes the record as the field rules do: its keys in declaration order, the availability as a number.</summary>
+    internal void WriteJson(System.Text.Json.Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(nameof(name), name ?? string.Empty);
+        writer.WriteNumber(nameof(availability), (int)availability);
+        writer.WriteEndObject();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Win32.SafeHandles;
 
 namespace Brassveil.Game.Profile;
 
@@ -14,26 +15,44 @@ internal static class SaveFile
     private static readonly UTF8Encoding Utf8NoBom = new(encoderShouldEmitUTF8Identifier: false);
 
     /// <summary>
-    /// Replaces the file's whole content. The text goes to a file beside it, reaches the disk, and
-    /// then takes the old file's place in one rename, so the file always holds either the old
-    /// content or the new one, whenever the process dies.
+    /// Replaces the file's whole content. The text goes to a file beside it, which then takes the
+    /// old file's place in one rename, so the file always holds either the old content or the new
+    /// one, whenever the process dies. The write is not forced to the disk: the profile saves on
+    /// the frame thread, several times when a scene changes, and waiting for the disk there cost
+    /// milliseconds a save (far more on a busy disk).
     /// </summary>
-    public static void Replace(string path, string text)
-    {
-        string? folder = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder))
-        {
-            Directory.CreateDirectory(folder);
-        }
+    public static void Replace(string path, string text) => Replace(path, path + PendingSuffix, Utf8NoBom.GetBytes(text));
 
-        string pending = path + PendingSuffix;
-        using (var stream = new FileStream(pending, FileMode.Create, FileAccess.Write, FileShare.None))
+    /// <inheritdoc cref="Replace(string, string)"/>
+    /// <remarks>The bytes go to <paramref name="pending"/> first. Writing through the bare file handle allocates nothing but the handle.</remarks>
+    public static void Replace(string path, string pending, ReadOnlySpan<byte> content)
+    {
+        using (var file = OpenPending(path, pending))
         {
-            stream.Write(Utf8NoBom.GetBytes(text));
-            stream.Flush(flushToDisk: true);
+            RandomAccess.Write(file, content, 0);
         }
 
         File.Move(pending, path, overwrite: true);
+    }
+
+    // The folder is made when it is missing, not asked after on every save.
+    private static SafeFileHandle OpenPending(string path, string pending)
+    {
+        try
+        {
+            return File.OpenHandle(pending, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            string? folder = Path.GetDirectoryName(path);
+            if (string.IsNullOrEmpty(folder))
+            {
+                throw;
+            }
+
+            Directory.CreateDirectory(folder);
+            return File.OpenHandle(pending, FileMode.Create, FileAccess.Write, FileShare.None);
+        }
     }
 
     /// <summary>

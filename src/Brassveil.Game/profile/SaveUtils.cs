@@ -43,6 +43,22 @@ public static class SaveUtils
     /// <summary>Writes the text as the whole content of the file. False (with a logged error) when the file could not be written.</summary>
     public static bool SaveText(World world, string text, string fileName) => Write(world, text, fileName);
 
+    /// <summary>Writes UTF-8 bytes as the whole content of the file; the path is worked out once, so a repeated save allocates nothing. False (with a logged error) when the file could not be written.</summary>
+    public static bool SaveUtf8(World world, ReadOnlySpan<byte> content, string fileName)
+    {
+        try
+        {
+            var target = Target(world, fileName);
+            SaveFile.Replace(target.Path, target.Pending, content);
+            return true;
+        }
+        catch (Exception e) when (SaveFile.IsFileError(e))
+        {
+            world.Log.Error($"{fileName} couldn't be saved: {e.Message}");
+            return false;
+        }
+    }
+
     /// <summary>Overwrites the record's fields from the file's first line and returns the same record.</summary>
     public static T LoadFromJson<T>(World world, T obj, string fileName)
         where T : class
@@ -118,6 +134,24 @@ public static class SaveUtils
 
     /// <summary>The file's path in the persistent data folder; an absolute name is used as it is.</summary>
     private static string DirectoryPath(World world, string fileName) => Path.Combine(world.Platform.PersistentDataPath, fileName);
+
+    // The last file saved, by the very strings of its folder and name: the profile saves to the same one again and again.
+    [ThreadStatic]
+    private static SaveTarget? lastTarget;
+
+    private static SaveTarget Target(World world, string fileName)
+    {
+        string folder = world.Platform.PersistentDataPath;
+        if (lastTarget is { } last && ReferenceEquals(last.Folder, folder) && ReferenceEquals(last.FileName, fileName))
+        {
+            return last;
+        }
+
+        string path = Path.Combine(folder, fileName);
+        return lastTarget = new SaveTarget(folder, fileName, path, path + SaveFile.PendingSuffix);
+    }
+
+    private sealed record SaveTarget(string Folder, string FileName, string Path, string Pending);
 
     private static bool Write(World world, string json, string fileName)
     {

@@ -28,4 +28,13 @@ public sealed class SpecialEvents
         get => happened;
         set => happened = value;
     }
+
+    /// <summary>Writes the record as the field rules do: its keys in declaration order.</summary>
+    internal void WriteJson(System.Text.Json.Utf8JsonWriter writer)
+    {
+        writer.WriteStartObject();
+        writer.WriteString(nameof(name), name ?? string.Empty);
+        writer.WriteBoolean(nameof(happened), happened);
+        writer.WriteEndObject();
+    }
 }

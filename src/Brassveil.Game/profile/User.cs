@@ -8,7 +8,7 @@ namespace Brassveil.Game.Profile;
 /// data folder. Its authored values are the profile of a first launch. Setters store the value,
 /// then save, then raise <see cref="OnValueChange"/>, except where a member says otherwise.
 /// </summary>
-public class User : DataAsset, IValueChangeNotifier, ISaveHandler
+public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
 {
     public const string FileName = "user.json";
 
@@ -424,7 +424,7 @@ public class User : DataAsset, IValueChangeNotifier, ISaveHandler
             return false;
         }
 
-        lastSaveFailed = !SaveUtils.SaveToJson(World, this, FileName);
+        lastSaveFailed = !SaveUtils.SaveUtf8(World, WriteJson(), FileName);
         if (lastSaveFailed)
         {
             return false;

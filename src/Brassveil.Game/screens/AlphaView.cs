@@ -9,39 +9,28 @@ public sealed class AlphaView : View
 {
     private CanvasGroup? canvasGroup;
 
-    public override IEnumerator Display()
+    private RoutineBodies<Fade>? shows;
+    private RoutineBodies<Fade>? hides;
+
+    public override IEnumerator Display() => Shows.Idle();
+
+    public override IEnumerator Hide() => Hides.Idle();
+
+    protected override void OnCreated()
     {
-        SceneObject.SetActive(true);
-        var group = Group();
-        double fadeStartTime = Clock.TimeExact;
-        double fadeEndTime = fadeStartTime + FixedDuration;
-
-        // The time test comes first, so a duration of 0 or less never divides.
-        while (Before(fadeEndTime))
-        {
-            SetAlpha(group, (float)((Clock.TimeExact - fadeStartTime) / FixedDuration));
-            yield return null;
-        }
-
-        SetAlpha(group, 1f);
+        canvasGroup = GetComponent<CanvasGroup>();
+        base.OnCreated();
     }
 
-    public override IEnumerator Hide()
+    protected override void PrepareTransitions()
     {
-        var group = Group();
-        double fadeStartTime = Clock.TimeExact;
-        double fadeEndTime = fadeStartTime + FixedDuration;
-        while (Before(fadeEndTime))
-        {
-            SetAlpha(group, 1f - (float)((Clock.TimeExact - fadeStartTime) / FixedDuration));
-            yield return null;
-        }
-
-        SetAlpha(group, 0f);
-        SceneObject.SetActive(false);
+        Shows.Reserve(1);
+        Hides.Reserve(1);
     }
 
-    protected override void OnCreated() => canvasGroup = GetComponent<CanvasGroup>();
+    private RoutineBodies<Fade> Shows => shows ??= new(() => new Fade(this, shows: true));
+
+    private RoutineBodies<Fade> Hides => hides ??= new(() => new Fade(this, shows: false));
 
     private static void SetAlpha(CanvasGroup? group, float alpha)
     {
@@ -64,5 +53,52 @@ public sealed class AlphaView : View
         }
 
         return canvasGroup;
+    }
+
+    /// <summary>
+    /// A show (the object on, then alpha 0 to 1) or a hide (1 to 0, then the object off), linear in
+    /// game time over the fixed duration. The time test comes first, so a duration of 0 or less
+    /// never divides.
+    /// </summary>
+    private sealed class Fade(AlphaView view, bool shows) : RoutineBody
+    {
+        private bool started;
+        private CanvasGroup? group;
+        private double start;
+        private double end;
+
+        public override bool MoveNext()
+        {
+            if (!started)
+            {
+                started = true;
+                if (shows)
+                {
+                    view.SceneObject.SetActive(true);
+                }
+
+                group = view.Group();
+                start = view.Clock.TimeExact;
+                end = start + view.FixedDuration;
+            }
+
+            if (view.Before(end))
+            {
+                float t = (float)((view.Clock.TimeExact - start) / view.FixedDuration);
+                SetAlpha(group, shows ? t : 1f - t);
+                Current = null;
+                return true;
+            }
+
+            SetAlpha(group, shows ? 1f : 0f);
+            if (!shows)
+            {
+                view.SceneObject.SetActive(false);
+            }
+
+            return false;
+        }
+
+        protected override void Restarting() => started = false;
     }
 }

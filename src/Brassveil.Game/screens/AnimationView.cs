@@ -18,22 +18,12 @@ public sealed class AnimationView : View, IValidated
 
     private Animator? animator;
 
-    public override IEnumerator Display()
-    {
-        SceneObject.SetActive(true);
-        Animator()?.SetTrigger(displayTriggerName);
-        yield return Wait.Seconds(FixedDuration);
-        RaycastTarget(true);
-    }
+    private RoutineBodies<ViewStep>? shows;
+    private RoutineBodies<ViewStep>? hides;
 
-    public override IEnumerator Hide()
-    {
-        // Presses stop the moment the view starts to leave, not when it has gone.
-        RaycastTarget(false);
-        Animator()?.SetTrigger(hideTriggerName);
-        yield return Wait.Seconds(FixedDuration);
-        SceneObject.SetActive(false);
-    }
+    public override IEnumerator Display() => Shows.Idle();
+
+    public override IEnumerator Hide() => Hides.Idle();
 
     public void Validate(ValidationContext context)
     {
@@ -44,7 +34,34 @@ public sealed class AnimationView : View, IValidated
         }
     }
 
-    protected override void OnCreated() => animator = GetComponent<Animator>();
+    protected override void OnCreated()
+    {
+        animator = GetComponent<Animator>();
+        base.OnCreated();
+    }
+
+    protected override void PrepareTransitions()
+    {
+        Shows.Reserve(1);
+        Hides.Reserve(1);
+    }
+
+    private RoutineBodies<ViewStep> Shows => shows ??= new(() => new ViewStep(BeginShow, () => FixedDuration, () => RaycastTarget(true)));
+
+    private RoutineBodies<ViewStep> Hides => hides ??= new(() => new ViewStep(BeginHide, () => FixedDuration, () => SceneObject.SetActive(false)));
+
+    private void BeginShow()
+    {
+        SceneObject.SetActive(true);
+        Animator()?.SetTrigger(displayTriggerName);
+    }
+
+    // Presses stop the moment the view starts to leave, not when it has gone.
+    private void BeginHide()
+    {
+        RaycastTarget(false);
+        Animator()?.SetTrigger(hideTriggerName);
+    }
 
     private Animator? Animator() => animator ??= GetComponent<Animator>();
 }

@@ -45,15 +45,22 @@ public class View : Component
     /// <summary>Seconds between the start of this view's hide and the start of the next view's show.</summary>
     public float TransitionDuration => fixedDuration * Math.Clamp(transition / 100f, 0f, 1f);
 
-    public virtual IEnumerator Display()
-    {
-        yield return null;
-    }
+    private RoutineBodies<ViewStep>? waits;
 
-    public virtual IEnumerator Hide()
-    {
-        yield return null;
-    }
+    public virtual IEnumerator Display() => Waits.Idle();
+
+    public virtual IEnumerator Hide() => Waits.Idle();
+
+    /// <summary>
+    /// Transitions are kept routine bodies, made with the view so a change of view in play makes
+    /// nothing. There is a set of them: a view may show again while its last show still runs (two
+    /// changes in quick succession), and each run takes an idle body.
+    /// </summary>
+    protected virtual void PrepareTransitions() => Waits.Reserve(1);
+
+    protected override void OnCreated() => PrepareTransitions();
+
+    private RoutineBodies<ViewStep> Waits => waits ??= new(static () => new ViewStep(static () => { }));
 
     /// <summary>Game time has not yet reached <paramref name="end"/>.</summary>
     protected bool Before(double end) => Clock.TimeExact + TimeEpsilon < end;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Screens;
@@ -17,6 +16,8 @@ public sealed class ViewStack : Component
     /// <summary>Raised with the new view's object once a change has ended and that view is current.</summary>
     public GameObjectEvent onViewChange = new();
 
+    private RoutineBodies<Change>? changes;
+
     private View? CurrentSelection
     {
         get => currentSelection;
@@ -31,7 +32,7 @@ public sealed class ViewStack : Component
             return;
         }
 
-        StartRoutine(ChangeView(selection));
+        Changes.Idle().Play(selection);
     }
 
     /// <summary>Changes to the current view's previous view, if it has one.</summary>
@@ -56,26 +57,63 @@ public sealed class ViewStack : Component
         }
     }
 
-    private IEnumerator ChangeView(View selection)
+    protected override void OnCreated() => Changes.Reserve(1);
+
+    // Kept, so a change of view in play makes nothing; two changes may overlap, each on its own body.
+    private RoutineBodies<Change> Changes => changes ??= new(() => new Change(this));
+
+    /// <summary>The old view hides, the transition duration passes, the new view shows and then becomes current.</summary>
+    private sealed class Change(ViewStack stack) : RoutineBody
     {
-        // With nothing current there is nothing to hide: the selection just shows.
-        if (CurrentSelection is { } old)
+        private readonly KeptWait wait = new();
+        private View? selection;
+        private int step;
+
+        public void Play(View view)
         {
-            StartRoutine(old.Hide());
-            float wait = old.TransitionDuration;
-            if (wait > 0f)
+            selection = view;
+            Run(stack);
+        }
+
+        public override bool MoveNext()
+        {
+            switch (step)
             {
-                yield return Wait.Seconds(wait);
+                case 0:
+                    // With nothing current there is nothing to hide: the selection just shows.
+                    if (stack.CurrentSelection is { } old)
+                    {
+                        stack.StartRoutine(old.Hide());
+                        float seconds = old.TransitionDuration;
+                        if (seconds > 0f)
+                        {
+                            step = 1;
+                            Current = wait.For(seconds);
+                            return true;
+                        }
+                    }
+
+                    goto case 1;
+                case 1:
+                    var show = stack.StartRoutine(selection!.Display());
+                    if (show is { IsRunning: true })
+                    {
+                        step = 2;
+                        Current = show;
+                        return true;
+                    }
+
+                    goto case 2;
+                case 2:
+                    step = 3;
+                    stack.CurrentSelection = selection;
+                    stack.onViewChange.Invoke(selection!.SceneObject);
+                    return false;
+                default:
+                    return false;
             }
         }
 
-        var show = StartRoutine(selection.Display());
-        if (show is { IsRunning: true })
-        {
-            yield return show;
-        }
-
-        CurrentSelection = selection;
-        onViewChange.Invoke(selection.SceneObject);
+        protected override void Restarting() => step = 0;
     }
 }

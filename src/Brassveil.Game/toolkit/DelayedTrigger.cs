@@ -1,4 +1,3 @@
-using System.Collections;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Toolkit;
@@ -20,7 +19,11 @@ public sealed class DelayedTrigger : Component
 
     public void StartDelay() => StartDelay(delay);
 
-    public void StartDelay(float seconds) => StartRoutine(Delay(seconds));
+    private RoutineBodies<Delay>? delays;
+
+    public void StartDelay(float seconds) => Delays.Idle().Play(seconds);
+
+    protected override void OnCreated() => Delays.Reserve(1);
 
     protected override void OnEnabled()
     {
@@ -38,9 +41,34 @@ public sealed class DelayedTrigger : Component
         }
     }
 
-    private IEnumerator Delay(float seconds)
+    // Kept, so a delay started in play makes nothing; requests that overlap each take a body of their own.
+    private RoutineBodies<Delay> Delays => delays ??= new(() => new Delay(this));
+
+    private sealed class Delay(DelayedTrigger trigger) : RoutineBody
     {
-        yield return Wait.Seconds(seconds);
-        onInvoke.Invoke();
+        private readonly KeptWait wait = new();
+        private float seconds;
+        private bool waited;
+
+        public void Play(float length)
+        {
+            seconds = length;
+            Run(trigger);
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = wait.For(seconds);
+                return true;
+            }
+
+            trigger.onInvoke.Invoke();
+            return false;
+        }
+
+        protected override void Restarting() => waited = false;
     }
 }

@@ -8,7 +8,12 @@ public sealed partial class FloatFaderUpgrated
     // A looping fade starts the next one from its own last step, so two bodies take turns.
     private RoutineBodies<FadeRun>? runs;
 
-    private Routine? RunFade(float end) => (runs ??= new(() => new FadeRun(this))).Idle().Play(end);
+    private RoutineBodies<FadeRun> Runs => runs ??= new(() => new FadeRun(this));
+
+    private Routine? RunFade(float end) => Runs.Idle().Play(end);
+
+    // Made with the fader, so the first fade in play (a platform's first hit) makes nothing.
+    private void ReserveRuns() => Runs.Reserve(loopMode == LoopMode.Loop ? 2 : 1);
 
     /// <summary>
     /// <c>Fade(end)</c>: waits <c>delay</c>, then moves the value from where it stands to <c>end</c> over

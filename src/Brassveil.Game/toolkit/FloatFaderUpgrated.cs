@@ -109,6 +109,8 @@ public sealed partial class FloatFaderUpgrated : Component
         Begin(startValue);
     }
 
+    protected override void OnCreated() => ReserveRuns();
+
     protected override void OnEnabled()
     {
         if (restoreFade)

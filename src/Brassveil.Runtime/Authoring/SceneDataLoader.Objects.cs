@@ -7,7 +7,11 @@ namespace Brassveil.Runtime;
 // Building objects, components and template instances from their entries.
 public sealed partial class SceneDataLoader
 {
-    private SceneObject BuildTemplate(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
+    private SceneObject BuildTemplate(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost) =>
+        Whole(BuildTemplatePieces(name, arguments, parent, scene, build, usedIn, usedBy, outermost));
+
+    /// <summary>A template instance a piece at a time; the first object it yields is the instance.</summary>
+    private IEnumerable<SceneObject> BuildTemplatePieces(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
     {
         if (!HasTemplate(name))
         {
@@ -26,12 +30,15 @@ public sealed partial class SceneDataLoader
             templates[name] = entry;
         }
 
-        entry = WithArguments(entry, arguments, file, usedIn, usedBy);
+        entry = WithArgumentsOnce(name, entry, arguments, file, usedIn, usedBy);
         build.TemplateChain.Push(name);
         try
         {
             // The instance's entry names it, so its siblings are checked there.
-            return BuildObject(entry, parent, scene, file, null, build, outermost, uniqueName: false, templateRoot: true);
+            foreach (var piece in BuildObjectPieces(entry, parent, scene, file, null, build, outermost, uniqueName: false, templateRoot: true))
+            {
+                yield return piece;
+            }
         }
         finally
         {
@@ -39,11 +46,31 @@ public sealed partial class SceneDataLoader
         }
     }
 
+    /// <summary>Runs a build of pieces to its end; its first piece is the object it builds.</summary>
+    private static SceneObject Whole(IEnumerable<SceneObject> pieces)
+    {
+        SceneObject? first = null;
+        foreach (var piece in pieces)
+        {
+            first ??= piece;
+        }
+
+        return first!;
+    }
+
     /// <summary>
     /// One object entry and its subtree. <paramref name="holder"/> is the root that relative paths start from; null makes this object that root.
     /// With <paramref name="uniqueName"/>, a sibling of the same name fails the build.
     /// </summary>
-    private SceneObject BuildObject(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false)
+    private SceneObject BuildObject(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false) =>
+        Whole(BuildObjectPieces(entry, parent, scene, file, holder, build, outermost, uniqueName, templateRoot));
+
+    /// <summary>
+    /// <see cref="BuildObject"/> a piece at a time, so a load can spread a large entry over frames:
+    /// it yields each object once it has its components, before its children. The first object it
+    /// yields is the entry's own.
+    /// </summary>
+    private IEnumerable<SceneObject> BuildObjectPieces(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false)
     {
         string where = parent is null ? "" : parent.Path + "/";
         if (entry.ValueKind != JsonValueKind.Object)
@@ -65,7 +92,14 @@ public sealed partial class SceneDataLoader
         if (templateName is not null)
         {
             JsonElement? arguments = entry.TryGetProperty("with", out var with) ? with : null;
-            o = BuildTemplate(templateName, arguments, parent, scene, build, file, where + (name ?? templateName), outermost);
+            SceneObject? instance = null;
+            foreach (var piece in BuildTemplatePieces(templateName, arguments, parent, scene, build, file, where + (name ?? templateName), outermost))
+            {
+                instance ??= piece;
+                yield return piece;
+            }
+
+            o = instance!;
             holder = o;
             if (name is not null)
             {
@@ -157,6 +191,11 @@ public sealed partial class SceneDataLoader
             }
         }
 
+        if (templateName is null)
+        {
+            yield return o;
+        }
+
         if (entry.TryGetProperty("children", out var children))
         {
             if (children.ValueKind != JsonValueKind.Array)
@@ -166,7 +205,10 @@ public sealed partial class SceneDataLoader
 
             foreach (var child in children.EnumerateArray())
             {
-                BuildObject(child, o, scene, file, holder, build, outermost: false, uniqueName: true);
+                foreach (var piece in BuildObjectPieces(child, o, scene, file, holder, build, outermost: false, uniqueName: true))
+                {
+                    yield return piece;
+                }
             }
         }
 
@@ -174,8 +216,6 @@ public sealed partial class SceneDataLoader
         {
             ApplyOverrides(o, overrides, file, scene, build);
         }
-
-        return o;
     }
 
     private void AddComponent(SceneObject o, JsonElement entry, string file, SceneObject holder, Scene scene, Build build, bool overlay)

@@ -20,14 +20,19 @@ public sealed partial class SceneDataLoader
     private sealed class JsonSceneBuild(SceneDataLoader loader, ParsedScene parsed, Scene scene, bool check) : ISceneBuild
     {
         private readonly Build build = new(check);
-        private int built = -1;
+        private bool started;
+
+        // Entries counted built; the objects made may run ahead of them, a piece at a time.
+        private int built;
+        private int made;
+        private IEnumerator<SceneObject>? making;
         private IEnumerator<int>? finishing;
         private int finished;
         private bool done;
 
         // Objects and settings weigh alike; the count of settings is known once the objects are built.
         public float Progress => done ? 1f
-            : finishing is null ? 0.5f * Math.Max(built, 0) / Math.Max(parsed.Entries.Count, 1)
+            : finishing is null ? 0.5f * built / Math.Max(parsed.Entries.Count, 1)
             : 0.5f + (0.5f * finished / Math.Max(build.Pending.Count, 1));
 
         public bool Step()
@@ -37,19 +42,15 @@ public sealed partial class SceneDataLoader
                 return false;
             }
 
-            if (built < 0)
-            {
-                foreach (var (name, template) in parsed.Templates)
-                {
-                    loader.templates.TryAdd(name, template);
-                }
-
-                built = 0;
-            }
-
+            Start();
             if (built < parsed.Entries.Count)
             {
-                loader.BuildObject(parsed.Entries[built++], null, scene, parsed.File, null, build, outermost: true, uniqueName: true);
+                while (made <= built)
+                {
+                    MakePiece();
+                }
+
+                built++;
                 return true;
             }
 
@@ -63,6 +64,44 @@ public sealed partial class SceneDataLoader
             finishing.Dispose();
             done = true;
             return false;
+        }
+
+        public bool BuildAhead()
+        {
+            if (done || made == parsed.Entries.Count)
+            {
+                return false;
+            }
+
+            Start();
+            MakePiece();
+            return true;
+        }
+
+        private void Start()
+        {
+            if (started)
+            {
+                return;
+            }
+
+            started = true;
+            foreach (var (name, template) in parsed.Templates)
+            {
+                loader.templates.TryAdd(name, template);
+            }
+        }
+
+        /// <summary>The next object of the entries, or the end of an entry.</summary>
+        private void MakePiece()
+        {
+            making ??= loader.BuildObjectPieces(parsed.Entries[made], null, scene, parsed.File, null, build, outermost: true, uniqueName: true).GetEnumerator();
+            if (!making.MoveNext())
+            {
+                making.Dispose();
+                making = null;
+                made++;
+            }
         }
     }
 }

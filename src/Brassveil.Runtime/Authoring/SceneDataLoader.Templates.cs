@@ -9,6 +9,26 @@ public sealed partial class SceneDataLoader
 {
     private static readonly HashSet<string> OverrideKeys = ["tag", "active", "position", "rotation", "scale"];
 
+    // A template's copy for one set of arguments is written once; every instance given the same arguments builds from it.
+    private readonly Dictionary<(string Template, string? Arguments), JsonElement> argumentCopies = [];
+
+    private JsonElement WithArgumentsOnce(string template, JsonElement entry, JsonElement? arguments, string file, string usedIn, string? usedBy)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters", out _))
+        {
+            return WithArguments(entry, arguments, file, usedIn, usedBy);
+        }
+
+        var key = (template, arguments?.GetRawText());
+        if (!argumentCopies.TryGetValue(key, out var copy))
+        {
+            copy = WithArguments(entry, arguments, file, usedIn, usedBy);
+            argumentCopies[key] = copy;
+        }
+
+        return copy;
+    }
+
     /// <summary>
     /// The template's entry with every <c>"$name"</c> string replaced by the instance's argument or
     /// the parameter's default. Every parameter has a default, so the template also builds alone.

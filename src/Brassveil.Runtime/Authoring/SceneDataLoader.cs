@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -19,6 +20,9 @@ public sealed partial class SceneDataLoader
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
 
     private readonly Dictionary<string, JsonElement> templates = new(StringComparer.Ordinal);
+
+    // A scene's file is read and checked once: a play-again builds from the same parse, as its templates come from the same copies.
+    private readonly ConcurrentDictionary<string, ParsedScene> parsedScenes = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, Dictionary<string, FieldInfo>> fieldMaps = [];
     private ReferenceScope scope = ReferenceScope.None;
     private Build? applying;
@@ -226,8 +230,16 @@ public sealed partial class SceneDataLoader
         }
     }
 
-    /// <summary>Reads and checks a scene's file and every template it uses; touches nothing of the world, so it may run on any thread.</summary>
-    internal ParsedScene ParseScene(string name)
+    /// <summary>
+    /// Reads and checks a scene's file and every template it uses, at the scene's first load;
+    /// touches nothing of the world, so it may run on any thread. A file that fails is read again next time.
+    /// </summary>
+    internal ParsedScene ParseScene(string name) => parsedScenes.TryGetValue(name, out var parsed) ? parsed : parsedScenes.GetOrAdd(name, ReadScene(name));
+
+    /// <summary>The scene's parse when an earlier load made it.</summary>
+    internal ParsedScene? TryParsed(string name) => parsedScenes.GetValueOrDefault(name);
+
+    private ParsedScene ReadScene(string name)
     {
         string file = $"scenes/{name}.json";
         if (!IsSafeName(name))

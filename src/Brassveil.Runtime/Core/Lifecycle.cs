@@ -8,6 +8,9 @@ public sealed class Lifecycle
 {
     private readonly World world;
     private readonly List<Component> live = [];
+    private readonly List<Component> framed = [];
+    private readonly List<Component> stepped = [];
+    private readonly Dictionary<Type, LiveIndex> byType = [];
     private readonly List<Component> awaitingFirstFrame = [];
     private readonly List<Component> firstFrameBatch = [];
     private readonly List<SceneObject> destroyedObjects = [];
@@ -20,12 +23,24 @@ public sealed class Lifecycle
     /// <summary>Components created and not yet destroyed, in creation order.</summary>
     public IReadOnlyList<Component> Live => live;
 
-    /// <summary>
-    /// Grows by one whenever a live component starts or stops running (<see cref="Component.IsActiveAndEnabled"/>
-    /// flips). While it stays the same, the running components of <see cref="Live"/> are the same ones
-    /// in the same order, so a pass that lists them every frame can keep its list.
-    /// </summary>
-    public long RunningChanges { get; private set; }
+    /// <summary>The live components of a type, in creation order, brought up to date; callers only read it.</summary>
+    internal LiveIndex<T> LiveOf<T>()
+        where T : class
+    {
+        LiveIndex<T> index;
+        if (byType.TryGetValue(typeof(T), out var known))
+        {
+            index = (LiveIndex<T>)known;
+        }
+        else
+        {
+            index = new LiveIndex<T>();
+            byType.Add(typeof(T), index);
+        }
+
+        index.CatchUp(live);
+        return index;
+    }
 
     internal void Create(Component c)
     {
@@ -37,6 +52,17 @@ public sealed class Lifecycle
         c.IsCreated = true;
         c.CreationIndex = nextCreationIndex++;
         live.Add(c);
+        var hooks = ComponentHooks.Of(c);
+        if (hooks.Frame)
+        {
+            framed.Add(c);
+        }
+
+        if (hooks.PhysicsStep)
+        {
+            stepped.Add(c);
+        }
+
         awaitingFirstFrame.Add(c);
         Guard(c, "created", static x => x.InvokeCreated());
     }
@@ -55,7 +81,6 @@ public sealed class Lifecycle
         }
 
         c.IsEnabledNow = shouldRun;
-        RunningChanges++;
         if (shouldRun)
         {
             Guard(c, "enabled", static x => x.InvokeEnabled());
@@ -104,26 +129,40 @@ public sealed class Lifecycle
     internal void RunFrames()
     {
         // Components created during this pass get their first frame next frame, as the loop fixes.
-        int count = live.Count;
+        int count = framed.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = framed[i];
             if (c.IsEnabledNow && c.HadFirstFrame)
             {
-                Guard(c, "frame", static x => x.InvokeFrame());
+                try
+                {
+                    c.InvokeFrame();
+                }
+                catch (Exception e)
+                {
+                    Report(c, "frame", e);
+                }
             }
         }
     }
 
     internal void RunPhysicsSteps()
     {
-        int count = live.Count;
+        int count = stepped.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = live[i];
+            var c = stepped[i];
             if (c.IsEnabledNow)
             {
-                Guard(c, "physics step", static x => x.InvokePhysicsStep());
+                try
+                {
+                    c.InvokePhysicsStep();
+                }
+                catch (Exception e)
+                {
+                    Report(c, "physics step", e);
+                }
             }
         }
     }
@@ -203,35 +242,47 @@ public sealed class Lifecycle
         if (liveNeedsCompaction)
         {
             live.RemoveAll(static c => c.IsDestroyed);
+            framed.RemoveAll(static c => c.IsDestroyed);
+            stepped.RemoveAll(static c => c.IsDestroyed);
+            foreach (var index in byType.Values)
+            {
+                index.Reset();
+            }
+
             liveNeedsCompaction = false;
         }
     }
 
     private void MarkDestroyed(SceneObject o)
     {
+        // By index: a foreach over the read-only views would box an enumerator for every object removed in play.
         o.IsDestroyed = true;
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            c.IsDestroyed = true;
-            world.Routines.StopAllOwnedBy(c);
+            components[i].IsDestroyed = true;
+            world.Routines.StopAllOwnedBy(components[i]);
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            MarkDestroyed(child);
+            MarkDestroyed(children[i]);
         }
     }
 
     private void FinishObject(SceneObject o)
     {
-        foreach (var c in o.Components)
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            Finish(c);
+            Finish(components[i]);
         }
 
-        foreach (var child in o.Children)
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            FinishObject(child);
+            FinishObject(children[i]);
         }
     }
 
@@ -253,8 +304,11 @@ public sealed class Lifecycle
         }
         catch (Exception e)
         {
-            // One faulty component must not stop the frame for every other one.
-            world.Log.Error($"{c.GetType().Name} failed in {phase}: {e}", c.IsDestroyed && c.SceneObject.IsDestroyed ? null : c.SceneObject);
+            Report(c, phase, e);
         }
     }
+
+    // One faulty component must not stop the frame for every other one.
+    private void Report(Component c, string phase, Exception e) =>
+        world.Log.Error($"{c.GetType().Name} failed in {phase}: {e}", c.IsDestroyed && c.SceneObject.IsDestroyed ? null : c.SceneObject);
 }

@@ -14,6 +14,9 @@ public sealed class SceneObject
     [ThreadStatic]
     private static Stack<List<SceneObject>>? changedLists;
 
+    [ThreadStatic]
+    private static Stack<List<Component>>? componentSnapshots;
+
     internal SceneObject(World world, Scene scene, string name)
     {
         World = world;
@@ -272,7 +275,24 @@ public sealed class SceneObject
     // Reads the flag as it is now: a callback of a parent may already have switched this object again.
     private void RunActivationLifecycle()
     {
-        foreach (var c in components.ToArray())
+        // A callback may add or remove components of this object: the pass runs over a copy, in a kept list.
+        var snapshots = componentSnapshots ??= new();
+        var snapshot = snapshots.Count > 0 ? snapshots.Pop() : [];
+        snapshot.AddRange(components);
+        try
+        {
+            RunActivationLifecycle(snapshot);
+        }
+        finally
+        {
+            snapshot.Clear();
+            snapshots.Push(snapshot);
+        }
+    }
+
+    private void RunActivationLifecycle(List<Component> snapshot)
+    {
+        foreach (var c in snapshot)
         {
             if (activeInHierarchy)
             {

@@ -153,16 +153,37 @@ public sealed class World
     public T? FindOne<T>()
         where T : class
     {
-        var live = Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (live[i] is T t && live[i].IsActiveAndEnabled)
+            if (components[i].IsActiveAndEnabled)
             {
-                return t;
+                return index.Items[i];
             }
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Every enabled component of a type on an active object, in creation order, into
+    /// <paramref name="into"/> (cleared first): what a pass that draws or runs them each frame wants.
+    /// </summary>
+    public void FindEnabled<T>(List<T> into)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsActiveAndEnabled)
+            {
+                into.Add(index.Items[i]);
+            }
+        }
     }
 
     /// <summary>Every component of a type on active objects of the loaded scenes, in creation order.</summary>
@@ -170,12 +191,13 @@ public sealed class World
         where T : class
     {
         into ??= [];
-        var live = Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (live[i] is T t && !live[i].IsDestroyed && live[i].SceneObject.ActiveInHierarchy)
+            if (!components[i].IsDestroyed && components[i].SceneObject.ActiveInHierarchy)
             {
-                into.Add(t);
+                into.Add(index.Items[i]);
             }
         }
 

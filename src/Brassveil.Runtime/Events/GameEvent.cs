@@ -2,26 +2,34 @@ namespace Brassveil.Runtime;
 
 /// <summary>
 /// A bindable event: listeners bound in scene data or added at run time, called in the order
-/// they were added. The listener array is replaced, never changed in place, so a listener that
-/// adds or removes listeners while the event runs does not disturb the call in progress.
+/// they were added. A listener that adds or removes listeners while the event runs does not
+/// disturb the call in progress: the change takes effect from the next call.
 /// </summary>
 public class GameEvent : IBindableEvent
 {
-    private Action[] listeners = [];
+    private ListenerList<Action> listeners;
 
-    public int ListenerCount => listeners.Length;
+    public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action listener) => listeners = [.. listeners, listener];
+    public void AddListener(Action listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action listener) => listeners = ListenerArrays.Without(listeners, listener);
+    public void RemoveListener(Action listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners() => listeners = [];
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke()
     {
-        foreach (var l in listeners)
+        var calls = listeners.BeginCall(out int count);
+        try
         {
-            l();
+            for (int i = 0; i < count; i++)
+            {
+                calls[i]();
+            }
+        }
+        finally
+        {
+            listeners.EndCall();
         }
     }
 }
@@ -29,21 +37,29 @@ public class GameEvent : IBindableEvent
 /// <summary>A bindable event with one argument.</summary>
 public class GameEvent<T> : IBindableEvent
 {
-    private Action<T>[] listeners = [];
+    private ListenerList<Action<T>> listeners;
 
-    public int ListenerCount => listeners.Length;
+    public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T> listener) => listeners = [.. listeners, listener];
+    public void AddListener(Action<T> listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action<T> listener) => listeners = ListenerArrays.Without(listeners, listener);
+    public void RemoveListener(Action<T> listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners() => listeners = [];
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T value)
     {
-        foreach (var l in listeners)
+        var calls = listeners.BeginCall(out int count);
+        try
         {
-            l(value);
+            for (int i = 0; i < count; i++)
+            {
+                calls[i](value);
+            }
+        }
+        finally
+        {
+            listeners.EndCall();
         }
     }
 }
@@ -51,40 +67,29 @@ public class GameEvent<T> : IBindableEvent
 /// <summary>A bindable event with two arguments.</summary>
 public class GameEvent<T1, T2> : IBindableEvent
 {
-    private Action<T1, T2>[] listeners = [];
+    private ListenerList<Action<T1, T2>> listeners;
 
-    public int ListenerCount => listeners.Length;
+    public int ListenerCount => listeners.Count;
 
-    public void AddListener(Action<T1, T2> listener) => listeners = [.. listeners, listener];
+    public void AddListener(Action<T1, T2> listener) => listeners.Add(listener);
 
-    public void RemoveListener(Action<T1, T2> listener) => listeners = ListenerArrays.Without(listeners, listener);
+    public void RemoveListener(Action<T1, T2> listener) => listeners.Remove(listener);
 
-    public void RemoveAllListeners() => listeners = [];
+    public void RemoveAllListeners() => listeners.Clear();
 
     public void Invoke(T1 first, T2 second)
     {
-        foreach (var l in listeners)
+        var calls = listeners.BeginCall(out int count);
+        try
         {
-            l(first, second);
+            for (int i = 0; i < count; i++)
+            {
+                calls[i](first, second);
+            }
         }
-    }
-}
-
-internal static class ListenerArrays
-{
-    /// <summary>The array without the last occurrence of the listener, as removing one of two equal bindings leaves one.</summary>
-    public static TDelegate[] Without<TDelegate>(TDelegate[] listeners, TDelegate listener)
-        where TDelegate : Delegate
-    {
-        int index = Array.LastIndexOf(listeners, listener);
-        if (index < 0)
+        finally
         {
-            return listeners;
+            listeners.EndCall();
         }
-
-        var result = new TDelegate[listeners.Length - 1];
-        Array.Copy(listeners, 0, result, 0, index);
-        Array.Copy(listeners, index + 1, result, index, listeners.Length - index - 1);
-        return result;
     }
 }

@@ -11,6 +11,18 @@ public sealed class Routine
         Body = body;
     }
 
+    /// <summary>
+    /// The handle a kept routine body runs on, made with the body and not yet running, so its first
+    /// run in play allocates no handle either; it keeps a wait list for one routine ready.
+    /// </summary>
+    internal Routine(RoutineBody body)
+    {
+        Owner = null!;
+        Body = body;
+        IsRunning = false;
+        Waiters = new List<WaitingRoutine>(1);
+    }
+
     public Component Owner { get; internal set; }
 
     /// <summary>False once the routine has run to its end or was stopped.</summary>
@@ -31,7 +43,7 @@ public sealed class Routine
 
     internal IAsyncOperation? AwaitedOperation { get; set; }
 
-    /// <summary>Routines waiting for this one to end, in the order they began to wait; made on first use.</summary>
+    /// <summary>Routines waiting for this one to end, in the order they began to wait; made on first use and kept.</summary>
     internal List<WaitingRoutine>? Waiters { get; set; }
 
     /// <summary>Counts the runs of a reused handle, so an entry left in a wait list by an earlier run is skipped.</summary>

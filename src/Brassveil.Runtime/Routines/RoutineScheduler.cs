@@ -26,7 +26,7 @@ public sealed class RoutineScheduler
     /// <summary>Number of routines currently running.</summary>
     public int RunningCount { get; private set; }
 
-    public Routine? Start(Component owner, IEnumerator body) => Start(owner, body, null);
+    public Routine? Start(Component owner, IEnumerator body) => body is RoutineBody kept ? kept.StartOn(owner) : Start(owner, body, null);
 
     /// <summary>
     /// Starts <paramref name="body"/>, reusing <paramref name="reuse"/> as its handle when that one has
@@ -282,7 +282,8 @@ public sealed class RoutineScheduler
 
         if (r.Waiters is { Count: > 0 } waiters)
         {
-            // Those waiting pick up in the same moment the routine ends.
+            // Those waiting pick up in the same moment the routine ends. A waiter may restart the
+            // routine and wait for it again: that goes to a new list, and this one is kept for later.
             r.Waiters = null;
             foreach (var waiter in waiters)
             {
@@ -291,6 +292,9 @@ public sealed class RoutineScheduler
                     Step(waiter.Routine);
                 }
             }
+
+            waiters.Clear();
+            r.Waiters ??= waiters;
         }
     }
 

@@ -25,6 +25,9 @@ public interface IStagedSceneSource : ISceneSource
     /// thread, so it touches nothing of the world; the returned build runs on the frame thread.
     /// </summary>
     ISceneBuild Prepare(Scene scene);
+
+    /// <summary>A build ready at once, without the background read (the data was read before); null when it is not.</summary>
+    ISceneBuild? PrepareAtOnce(Scene scene) => null;
 }
 
 /// <summary>A scene being built on the frame thread, a piece at a time; its objects stay dormant until the load activates the scene.</summary>
@@ -35,4 +38,11 @@ public interface ISceneBuild
 
     /// <summary>Builds the next piece; false once nothing is left to build.</summary>
     bool Step();
+
+    /// <summary>
+    /// Does a small part of the work of the pieces to come, ahead of <see cref="Step"/>, so that no
+    /// piece is left large for its own frame; <see cref="Progress"/> still counts the pieces. False
+    /// when nothing can be done ahead.
+    /// </summary>
+    bool BuildAhead() => false;
 }

@@ -5,9 +5,10 @@ namespace Brassveil.Runtime;
 /// <summary>
 /// The build list and the loaded scenes. Index 0 of the build list is the menu scene. Loads run
 /// over several frames in the frame loop's scene step and raise <see cref="SceneLoaded"/> when done:
-/// a staged scene's data is parsed on a worker thread while frames go on, its objects are built a
-/// piece at a time, and the scene activates no sooner than two frames after the one that finished
-/// the building, nor than <see cref="LoadFrames"/> frames after the load began.
+/// a staged scene's data is parsed on a worker thread while frames go on (at its first load; later
+/// loads reuse the parse), its objects are built a piece at a time, and the scene activates no
+/// sooner than two frames after the one that finished the building, nor than <see cref="LoadFrames"/>
+/// frames after the load began.
 /// </summary>
 public sealed class SceneManager
 {
@@ -16,6 +17,9 @@ public sealed class SceneManager
 
     /// <summary>Pieces of a scene built per frame when no <see cref="BuildBudget"/> is set.</summary>
     public const int BuildStepsPerFrame = 4;
+
+    /// <summary>Parts of the pieces to come (objects of a large entry) built ahead per frame when no <see cref="BuildBudget"/> is set.</summary>
+    public const int BuildAheadPerFrame = 64;
 
     /// <summary>A <see cref="BuildBudget"/> for frames on the wall clock: well inside a 60 Hz frame.</summary>
     public static readonly TimeSpan FrameBuildBudget = TimeSpan.FromMilliseconds(3);
@@ -87,7 +91,8 @@ public sealed class SceneManager
         if (op.Source is IStagedSceneSource staged)
         {
             var target = op.Target;
-            op.Preparing = Task.Run(() => staged.Prepare(target));
+            op.Building = staged.PrepareAtOnce(target);
+            op.Preparing = op.Building is null ? Task.Run(() => staged.Prepare(target)) : null;
         }
         else
         {
@@ -120,12 +125,25 @@ public sealed class SceneManager
     }
 
     /// <summary>Loads a scene that is not in the build list (a tool's or a test's own scene).</summary>
-    public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
+    public Scene LoadNow(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single) => LoadBuilt(Build(source, mode));
+
+    /// <summary>
+    /// The first half of <see cref="LoadNow(ISceneSource, SceneLoadMode)"/>: builds the scene, dormant,
+    /// for <see cref="LoadBuilt"/>. A host may build its first scene on a thread of
+    /// its own while it opens its window, as long as nothing else touches the world meanwhile.
+    /// </summary>
+    public SceneLoadOperation Build(ISceneSource source, SceneLoadMode mode = SceneLoadMode.Single)
     {
         var op = new SceneLoadOperation(source, BuildIndexOf(source.Name), mode);
         BuildNow(op);
-        Activate(op);
-        return op.Scene!;
+        return op;
+    }
+
+    /// <summary>The second half of <see cref="LoadNow(ISceneSource, SceneLoadMode)"/>: the built scene comes alive now.</summary>
+    public Scene LoadBuilt(SceneLoadOperation built)
+    {
+        Activate(built);
+        return built.Scene!;
     }
 
     public void Unload(Scene scene)
@@ -198,9 +216,26 @@ public sealed class SceneManager
             try
             {
                 bool more = true;
-                while (more && (BuildBudget is null ? steps-- > 0 : Stopwatch.GetTimestamp() < deadline))
+                if (BuildBudget is null)
                 {
-                    more = build.Step();
+                    while (more && steps-- > 0)
+                    {
+                        more = build.Step();
+                    }
+
+                    // A fixed share of the work to come, so that a large piece is spread over the frames before its own.
+                    int ahead = 0;
+                    while (more && ahead < BuildAheadPerFrame && build.BuildAhead())
+                    {
+                        ahead++;
+                    }
+                }
+                else
+                {
+                    while (more && Stopwatch.GetTimestamp() < deadline)
+                    {
+                        more = build.BuildAhead() || build.Step();
+                    }
                 }
 
                 op.Built = !more;

@@ -31,11 +31,31 @@ public sealed class Text : Graphic
     private string? parsedText;
     private bool parsedRich;
 
+    // Characters set by SetText(span) that the content string does not hold yet: a label that counts
+    // up in play keeps its characters here and becomes a string only when something reads it.
+    private char[]? written;
+    private int writtenLength;
+    private bool contentStale;
+
     /// <summary>The text as set, tags included.</summary>
     public string Content
     {
-        get => text;
-        set => text = value ?? string.Empty;
+        get
+        {
+            if (contentStale)
+            {
+                text = new string(written!, 0, writtenLength);
+                contentStale = false;
+            }
+
+            return text;
+        }
+
+        set
+        {
+            text = value ?? string.Empty;
+            contentStale = false;
+        }
     }
 
     public string Font
@@ -76,7 +96,7 @@ public sealed class Text : Graphic
     {
         get
         {
-            if (!ReferenceEquals(parsedText, text) || parsedRich != richText)
+            if (!ReferenceEquals(parsedText, Content) || parsedRich != richText)
             {
                 Reparse();
             }
@@ -86,26 +106,43 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The text as shown, tags removed.</summary>
-    public string PlainText => richText ? Brassveil.Runtime.RichText.Strip(text) : text;
+    public string PlainText => richText ? Brassveil.Runtime.RichText.Strip(Content) : Content;
 
     public void SetText(string value) => Content = value;
 
+    /// <summary>
+    /// Sets the text from characters formatted in place (a number): they are kept in the label's own
+    /// buffer, and make a string only when <see cref="Content"/> or the runs are read.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (written is null || written.Length < value.Length)
+        {
+            written = new char[Math.Max(value.Length, 16)];
+        }
+
+        value.CopyTo(written);
+        writtenLength = value.Length;
+        contentStale = true;
+    }
+
     private void Reparse()
     {
+        string content = Content;
         if (richText)
         {
-            Brassveil.Runtime.RichText.Parse(text, runs);
+            Brassveil.Runtime.RichText.Parse(content, runs);
         }
         else
         {
             runs.Clear();
-            if (text.Length > 0)
+            if (content.Length > 0)
             {
-                runs.Add(new TextRun(text, false, default));
+                runs.Add(new TextRun(content, false, default));
             }
         }
 
-        parsedText = text;
+        parsedText = content;
         parsedRich = richText;
     }
 }

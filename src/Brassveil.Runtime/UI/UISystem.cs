@@ -12,10 +12,8 @@ namespace Brassveil.Runtime;
 public sealed class UISystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
-    private readonly List<Canvas> running = [];
-    private World? runningWorld;
-    private long runningChanges;
     private readonly List<Graphic> hitOrder = [];
+    private readonly List<RectMask?> hitMasks = [];
     private readonly List<IPointerTarget> handlers = [];
     private SceneObject? pressed;
 
@@ -52,11 +50,10 @@ public sealed class UISystem : IFrameSystem
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
-        var enabled = RunningCanvases(world);
-        for (int i = 0; i < enabled.Count; i++)
+        var all = world.Lifecycle.LiveOf<Canvas>().Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            var canvas = enabled[i];
-            if (canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
+            if (all[i] is { IsActiveAndEnabled: true } canvas && canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
             {
                 // Insertion keeps creation order among equal sorting orders without allocating.
                 int at = into.Count;
@@ -70,53 +67,34 @@ public sealed class UISystem : IFrameSystem
         }
     }
 
-    /// <summary>
-    /// The enabled canvases in creation order. Finding them means looking at every live component,
-    /// so the list is kept while no component starts or stops running.
-    /// </summary>
-    private List<Canvas> RunningCanvases(World world)
-    {
-        var lifecycle = world.Lifecycle;
-        if (ReferenceEquals(world, runningWorld) && lifecycle.RunningChanges == runningChanges)
-        {
-            return running;
-        }
-
-        runningWorld = world;
-        runningChanges = lifecycle.RunningChanges;
-        running.Clear();
-        var live = lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
-        {
-            if (live[i] is Canvas { IsActiveAndEnabled: true } canvas)
-            {
-                running.Add(canvas);
-            }
-        }
-
-        return running;
-    }
-
     /// <summary>Every graphic to draw, first drawn first, into <paramref name="into"/> (cleared first).</summary>
-    public void CollectGraphics(World world, List<Graphic> into)
+    public void CollectGraphics(World world, List<Graphic> into) => CollectGraphics(world, into, null);
+
+    /// <summary>
+    /// Every graphic to draw, as above; <paramref name="masks"/> (cleared first, when given) gets,
+    /// for each, the nearest enabled <see cref="RectMask"/> on its object or above it, or null.
+    /// </summary>
+    public void CollectGraphics(World world, List<Graphic> into, List<RectMask?>? masks)
     {
         ArgumentNullException.ThrowIfNull(into);
         into.Clear();
+        masks?.Clear();
         CollectCanvases(world, canvases);
         foreach (var canvas in canvases)
         {
-            CollectGraphics(canvas.SceneObject, into);
+            CollectGraphics(canvas.SceneObject, into, masks, null);
         }
     }
 
     /// <summary>The top-most graphic that takes a press at a screen pixel, or null.</summary>
     public Graphic? Raycast(World world, Vector2 screenPixels)
     {
-        CollectGraphics(world, hitOrder);
+        CollectGraphics(world, hitOrder, hitMasks);
         for (int i = hitOrder.Count - 1; i >= 0; i--)
         {
             var g = hitOrder[i];
-            if (g.PointerTarget && g.Rect is { } rect && CanvasGroup.BlocksPointerAt(g.SceneObject) && rect.ContainsScreenPoint(screenPixels))
+            if (g.PointerTarget && g.Rect is { } rect && CanvasGroup.BlocksPointerAt(g.SceneObject) && rect.ContainsScreenPoint(screenPixels)
+                && (hitMasks[i] is not { } mask || mask.ContainsScreenPoint(screenPixels)))
             {
                 return g;
             }
@@ -151,26 +129,41 @@ public sealed class UISystem : IFrameSystem
         }
     }
 
-    private static void CollectGraphics(SceneObject o, List<Graphic> into)
+    private static void CollectGraphics(SceneObject o, List<Graphic> into, List<RectMask?>? masks, RectMask? mask)
     {
         if (!o.ActiveInHierarchy)
         {
             return;
         }
 
+        int first = into.Count;
         var components = o.Components;
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is Graphic { IsActiveAndEnabled: true } g)
             {
                 into.Add(g);
+                masks?.Add(mask);
+            }
+            else if (components[i] is RectMask { IsActiveAndEnabled: true } own)
+            {
+                mask = own;
+            }
+        }
+
+        // A mask listed after a graphic of its own object clips that graphic too.
+        if (masks is not null)
+        {
+            for (int i = first; i < into.Count; i++)
+            {
+                masks[i] = mask;
             }
         }
 
         var children = o.Children;
         for (int i = 0; i < children.Count; i++)
         {
-            CollectGraphics(children[i], into);
+            CollectGraphics(children[i], into, masks, mask);
         }
     }
 

@@ -23,49 +23,44 @@ public sealed class DrawOrderTests
         var sprite = world.CreateObject("sprite").AddComponent<SpriteRenderer>();
 
         var drawn = new List<IWorldDrawable>();
-        new DrawOrder().Collect(world, drawn);
+        DrawOrder.Collect(world, drawn);
         Assert.Equal<IWorldDrawable>([sparks, back, sprite, middle, label, front], drawn);
     }
 
     /// <summary>
-    /// One order kept across frames, as the world pass keeps it, against a fresh one after each
-    /// change: a kept list must notice what starts and stops running, and must fall back to
+    /// The world keeps its drawables in an index of their own between frames; the order must still
+    /// follow what starts and stops running, what is made or destroyed later, and fall back to
     /// creation order among equals after a sorting order goes away and comes back.
     /// </summary>
     [Fact]
-    public void AKeptOrderFollowsEveryChangeBetweenFrames()
+    public void TheOrderFollowsEveryChangeBetweenFrames()
     {
         var host = new HeadlessHost();
         var world = host.World;
         var a = Mesh(world, "a", 0);
         var b = Mesh(world, "b", 0);
         var c = Mesh(world, "c", 1);
-        var kept = new DrawOrder();
-        var drawn = new List<IWorldDrawable>();
-        var expected = new List<IWorldDrawable>();
-        Action[] changes =
+        (Action Change, string[] Drawn)[] steps =
         [
-            () => b.SortingOrder = -1,
-            () => b.SortingOrder = 0,
-            () => a.SceneObject.SetActive(false),
-            () => a.SceneObject.SetActive(true),
-            () => c.Enabled = false,
-            () => Mesh(world, "late", -2),
-            () => world.Destroy(b.SceneObject),
-            () => c.Enabled = true,
+            (() => b.SortingOrder = -1, ["b", "a", "c"]),
+            (() => b.SortingOrder = 0, ["a", "b", "c"]),
+            (() => a.SceneObject.SetActive(false), ["b", "c"]),
+            (() => a.SceneObject.SetActive(true), ["a", "b", "c"]),
+            (() => c.Enabled = false, ["a", "b"]),
+            (() => Mesh(world, "late", -2), ["late", "a", "b"]),
+            (() => world.Destroy(b.SceneObject), ["late", "a"]),
+            (() => c.Enabled = true, ["late", "a", "c"]),
         ];
 
-        kept.Collect(world, drawn);
-        foreach (var change in changes)
+        var drawn = new List<IWorldDrawable>();
+        DrawOrder.Collect(world, drawn);
+        foreach (var (change, expected) in steps)
         {
             change();
             host.Step();
-            kept.Collect(world, drawn);
-            new DrawOrder().Collect(world, expected);
-            Assert.Equal(expected, drawn);
+            DrawOrder.Collect(world, drawn);
+            Assert.Equal(expected, drawn.Select(d => ((Component)d).SceneObject.Name));
         }
-
-        Assert.Equal(["late", "a", "c"], drawn.Select(d => ((Component)d).SceneObject.Name));
     }
 
     private static MeshRenderer Mesh(World world, string name, int order)

@@ -1,3 +1,5 @@
+using Raylib_cs;
+
 namespace Brassveil.Desktop.Tests;
 
 /// <summary>The skin shop in a real window: the selected skin, the frame on its item, and the buy button dimmed while the player cannot pay.</summary>
@@ -11,6 +13,10 @@ public sealed class SkinScreenWindowTests(XvfbFixture display)
     private static readonly (int, int, int, int) Preview = (205, 285, 130, 130);
     private static readonly (int, int, int, int) FirstItem = (50, 550, 110, 140);
     private static readonly (int, int, int, int) ActionButton = (168, 483, 204, 54);
+
+    // The top of each arrow beside the row, above its glyph, where the items' pictures lie.
+    private static readonly (int X, int Y, int Width, int Height) LeftArrowTop = (5, 565, 45, 30);
+    private static readonly (int X, int Y, int Width, int Height) RightArrowTop = (490, 565, 45, 30);
 
     [WindowFact]
     public void AFirstLaunchShowsTheWornDefaultSkinFramedAndMarkedEquipped()
@@ -34,5 +40,22 @@ public sealed class SkinScreenWindowTests(XvfbFixture display)
 
         using var rich = GameShot.Capture(display, "Skins", 30, """{"bounceCount":1000,"selectedGeometry":"Cog"}""");
         Assert.True(rich.Count(Gold, ActionButton) > 7000, "the buy button is dimmed though the player can pay");
+    }
+
+    [WindowFact]
+    public void TheRowStaysInsideItsPanelWhileTheArrowsAreSeeThrough()
+    {
+        // Ten frames in, the screen is fading in and the arrows let through what lies beneath. The
+        // row starts at its left end, so nothing is under the left arrow; its fifth item reaches
+        // past the panel's right edge, under the right arrow, where it must not show.
+        using var image = GameShot.Capture(display, "Skins", 10, profile: null);
+        var (r, g, b, _) = ScreenPixels.Hex("#2E3650").ToBytes();
+        var arrow = Raylib.GetImageColor(image.Image, LeftArrowTop.X + 20, LeftArrowTop.Y + 15);
+        Assert.True(Math.Abs(arrow.R - r) + Math.Abs(arrow.G - g) + Math.Abs(arrow.B - b) > 12, $"the arrow is not mid-fade: {arrow}");
+
+        var seen = new Runtime.Color(arrow.R / 255f, arrow.G / 255f, arrow.B / 255f, 1f);
+        int area = RightArrowTop.Width * RightArrowTop.Height;
+        Assert.Equal(area, image.Count(seen, LeftArrowTop, tolerance: 3));
+        Assert.True(image.Count(seen, RightArrowTop, tolerance: 3) == area, "an item of the row shows through the right arrow, outside its panel");
     }
 }

@@ -21,6 +21,29 @@ public sealed class WindowExitTests(XvfbFixture display)
     }
 
     [WindowFact]
+    public void AWindowRememberedOnThisDisplayDoesNotHideDriversThatAreGoneSince()
+    {
+        Assert.NotNull(display.Display);
+        using var temp = new TempFolder();
+        string data = temp.File("data");
+        var opened = HostProcess.Run(
+            ["--scene", "placeholder", "--frames", "2", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["HOME"] = temp.Path },
+            TimeSpan.FromSeconds(90));
+        Assert.True(opened.ExitCode == 0, $"exit {opened.ExitCode}\n{opened.Output}\n{opened.Errors}");
+        Assert.True(File.Exists(Path.Combine(data, WindowSetupRecord.FileName)), "the window that opened was not remembered");
+
+        // The same display and data folder, but the GL loader now finds no driver.
+        var result = HostProcess.Run(
+            ["--scene", "placeholder", "--frames", "2", "--data-dir", data],
+            new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["LIBGL_DRIVERS_PATH"] = temp.File("no-drivers"), ["HOME"] = temp.Path },
+            TimeSpan.FromSeconds(90));
+
+        Assert.True(result.ExitCode == DesktopApp.StartFailed, $"exit {result.ExitCode}\n{result.Output}\n{result.Errors}");
+        Assert.Equal(WindowProbe.NoOpenGl, result.Errors.Trim());
+    }
+
+    [WindowFact]
     public void AScreenshotThatCannotBeWrittenSaysSoOnceAndExitsWithOne()
     {
         Assert.NotNull(display.Display);

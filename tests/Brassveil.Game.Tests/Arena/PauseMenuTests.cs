@@ -1,4 +1,5 @@
 using Brassveil.Game.Arena;
+using Brassveil.Game.Tests.Display;
 using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
@@ -77,8 +78,14 @@ public sealed class PauseMenuTests
     [Fact]
     public void TheOverlaysMenuButtonLeavesTheGameForTheMenuWithNothingBanked()
     {
-        var host = Open();
+        // Past the tutorial, so that the ball is in play and not held for the first hint.
+        using var game = new ShippedGame("""{"tutorial":true,"bounceCount":100}""");
+        game.Open("Game");
+        var host = game.Host;
+        host.StepSeconds(1.5f);
         var scene = host.World.Scenes.ActiveScene!;
+        var ball = host.World.FindOne<PlayerClock>()!;
+        var loading = scene.Find("Canvas/Loading")!.GetComponent<CanvasGroup>()!;
         Assert.True(Globals.PendingBounceReward > 0);
 
         Press(host, "Pause");
@@ -86,7 +93,29 @@ public sealed class PauseMenuTests
         Assert.Equal(0, Globals.PendingBounceReward);
         Assert.Equal(1f, host.World.Clock.TimeScale);
 
-        Assert.True(host.StepUntil(() => host.World.Scenes.ActiveSceneName == "Menu", 600));
+        // On the way out the game goes on behind the loading view, but the ball stands where it
+        // was, so it cannot be lost and bank its score, and the pause cannot hold the fade.
+        var stoppedAt = ball.Transform.Position;
+        Press(host, "Pause");
+        Assert.False(scene.Find("Pause")!.ActiveInHierarchy);
+        Assert.Equal(1f, host.World.Clock.TimeScale);
+        bool loadingShown = false;
+        Assert.True(host.StepUntil(
+            () =>
+            {
+                if (host.World.Scenes.ActiveSceneName == "Menu")
+                {
+                    return true;
+                }
+
+                loadingShown |= loading.SceneObject.ActiveSelf && loading.Alpha >= 1f;
+                Assert.Equal(stoppedAt, ball.Transform.Position);
+                return false;
+            },
+            600));
+        Assert.True(loadingShown, "the menu came in before the loading view had faded in");
+        Assert.Equal(0, Globals.PendingBounceReward);
+        Assert.Equal(100, game.User.BounceCount);
         Assert.Empty(host.LogRecorder.Errors);
     }
 }

@@ -1,4 +1,5 @@
 using Brassveil.Game.Profile;
+using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Profile;
 
@@ -120,5 +121,22 @@ public sealed class UserFileTests : IDisposable
         Assert.False(File.Exists(env.SavePath(User.LegacyFileName)));
         Assert.Equal("{\"highScore\":", env.ReadSave("user.txt.unreadable-20260314-150926"));
         Assert.Single(env.Log.Errors);
+    }
+
+    [Fact]
+    public void TheEndOfGameSaveWritesWhatTheFieldRulesWriteAndItsTextAllocatesNothing()
+    {
+        env.WriteSave(User.FileName, ProfileWorld.FixtureText("saved.user.json"));
+        var (user, _) = env.LoadUserAsset();
+        user.Load();
+        user.SelectedGeometry = "Gold \"é\" <b>";
+
+        user.RecordGame(120);
+
+        Assert.Equal(FieldJson.Serialize(user), env.ReadSave(User.FileName));
+        user.WriteJson();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        user.WriteJson();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

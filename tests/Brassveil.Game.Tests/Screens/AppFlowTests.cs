@@ -152,18 +152,48 @@ public sealed class AppFlowTests
         Assert.Empty(host.LogRecorder.Errors);
     }
 
-    [Fact]
-    public void MenuButtonOfTheGameOverViewLeadsBackToTheMenu()
+    [Theory]
+    [InlineData("Menu", "Menu")]
+    [InlineData("PlayAgain", "Game")]
+    public void BothGameOverButtonsLeaveBehindTheLoadingView(string button, string next)
     {
         var host = Open("Game");
         host.World.FindOne<PlayerClock>()!.Transform.Position = new Vector3(0f, -3f, 0f);
         host.StepSeconds(1.5f);
-        Click(host, "Canvas/GameOver/Buttons/Menu");
-        host.StepUntil(() => host.World.Scenes.ActiveSceneName == "Menu", 600);
-        host.StepSeconds(0.5f);
-        Assert.True(Shown(host, "Canvas/Main"));
-        Assert.True(Find(host, "Canvas/Main/Play").GetComponent<Button>()!.IsInteractable);
+        var game = host.World.Scenes.ActiveScene!;
+        var fill = Find(host, "Canvas/Loading/Bar/Fill").Transform;
+        var fills = new List<float>();
+        Click(host, "Canvas/GameOver/Buttons/" + button);
+
+        // The next scene comes in only once the game-over view has faded out (0.3 s) and the
+        // loading view in (0.3 s), its bar full.
+        int frames = 0;
+        bool loadingShown = false;
+        while (host.World.Scenes.ActiveScene == game && frames++ < 600)
+        {
+            fills.Add(fill.LocalScale.X);
+            loadingShown |= Shown(host, "Canvas/Loading");
+            Assert.True(frames >= 36 || !Shown(host, "Canvas/Loading"));
+            host.Step();
+        }
+
+        Assert.Equal(next, host.World.Scenes.ActiveSceneName);
+        Assert.True(frames >= 36 && loadingShown, $"the {next} scene came in after {frames} frames, before the loading view had faded in");
+        Assert.Equal(fills.Order(), fills);
+        Assert.Equal(1f, fills[^1]);
         Assert.Empty(host.LogRecorder.Errors);
+
+        host.StepSeconds(0.5f);
+        if (next == "Menu")
+        {
+            Assert.True(Shown(host, "Canvas/Main"));
+            Assert.True(Find(host, "Canvas/Main/Play").GetComponent<Button>()!.IsInteractable);
+        }
+        else
+        {
+            Assert.False(host.World.FindOne<PlayerClock>()!.IsLost);
+            Assert.False(Find(host, "Canvas/Loading").ActiveSelf);
+        }
     }
 
     [Fact]

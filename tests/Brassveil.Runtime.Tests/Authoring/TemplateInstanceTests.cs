@@ -200,4 +200,70 @@ public sealed class TemplateInstanceTests : IDisposable
 
         Assert.StartsWith("templates/Typo.json, field 'parameters': '$titel' is used but not declared", e.Message, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void ASceneBuiltOverFramesAndBuiltAgainComesInAsOneBuiltAtOnce()
+    {
+        // A row of many instances is one entry with far more objects than a frame builds ahead.
+        string row = string.Join(", ", Enumerable.Range(0, 40).Select(i => $$"""{ "name": "Card {{i}}", "template": "Card", "with": { "title": "T{{i % 3}}", "speed": {{i % 3}} } }"""));
+        folder.Write("scenes/Menu.json", $$"""
+            {
+              "objects": [
+                { "name": "Play", "template": "Card", "with": { "title": "Play", "speed": 3 },
+                  "overrides": { "Label#Text": { "text": "Play now" }, "Icon": { "active": false, "position": [1, 2, 0] } } },
+                { "name": "Row", "active": false, "children": [ {{row}} ] },
+                { "name": "Quit", "template": "Card", "position": [0, -1, 0] }
+              ]
+            }
+            """);
+        var (whole, _) = folder.Install();
+        string expected = Describe(whole.World.Scenes.LoadNow("Menu")!);
+        var (staged, _) = folder.Install();
+
+        for (int load = 0; load < 2; load++)
+        {
+            var op = staged.World.Scenes.LoadAsync("Menu")!;
+            Assert.True(staged.StepUntil(() => op.IsDone, 1000));
+            Assert.Equal(expected, Describe(op.Scene!));
+            for (int i = 38; i < 40; i++)
+            {
+                var card = op.Scene!.Find($"Row/Card {i}")!;
+                Assert.Equal($"T{i % 3}", card.FindChild("Label")!.GetComponent<Text>()!.Content);
+                Assert.Equal(i % 3, card.GetComponent<Spinner>()!.Speed);
+            }
+        }
+
+        Assert.Empty(staged.LogRecorder.Errors);
+    }
+
+    private static string Describe(Scene scene)
+    {
+        var text = new System.Text.StringBuilder();
+        void Add(SceneObject o)
+        {
+            text.Append($"{o.Path} {o.ActiveSelf} {o.Transform.LocalPosition}:");
+            foreach (var c in o.Components)
+            {
+                text.Append(' ').Append(c switch
+                {
+                    Text t => $"Text '{t.Content}'",
+                    Spinner s => $"Spinner {s.Speed} {s.SpeedWhenCreated}",
+                    _ => c.GetType().Name,
+                });
+            }
+
+            text.AppendLine();
+            foreach (var child in o.Children)
+            {
+                Add(child);
+            }
+        }
+
+        foreach (var root in scene.Roots)
+        {
+            Add(root);
+        }
+
+        return text.ToString();
+    }
 }

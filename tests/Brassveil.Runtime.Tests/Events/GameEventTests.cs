@@ -48,6 +48,32 @@ public sealed class GameEventTests
     }
 
     [Fact]
+    public void ListeningOnAndOffOutsideACallAllocatesNothingAndKeepsTheOrder()
+    {
+        var e = new IntEvent();
+        var calls = new List<string>();
+        Action<int> a = n => calls.Add($"a {n}");
+        Action<int> b = n => calls.Add($"b {n}");
+        Action<int> c = n => calls.Add($"c {n}");
+        e.AddListener(a);
+        e.AddListener(b);
+        e.AddListener(c);
+        e.RemoveListener(b);
+        e.AddListener(b);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            e.RemoveListener(a);
+            e.AddListener(a);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        e.Invoke(1);
+        Assert.Equal(["c 1", "b 1", "a 1"], calls);
+    }
+
+    [Fact]
     public void DataStreamEventCarriesSenderAndBytesInOrder()
     {
         var e = new DataStreamEvent();

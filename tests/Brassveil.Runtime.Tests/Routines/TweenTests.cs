@@ -76,6 +76,28 @@ public sealed class TweenTests
         Assert.True(ends > 0);
     }
 
+    [Fact]
+    public void AKeptBodysFirstRunStartedAsAPlainRoutineAndWaitedForAllocatesNothing()
+    {
+        // The scheduler's own lists grow once, on a first pair of routines elsewhere.
+        var other = host.World.CreateObject("Other").AddComponent<Owner>();
+        new WaitFor(other).Play(other.StartRoutine(new Frames(1))!);
+        host.Step(3);
+        var owner = host.World.CreateObject("Owner").AddComponent<Owner>();
+        var frames = new Frames(5);
+        var waiter = new WaitFor(owner);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var run = owner.StartRoutine(frames);
+        waiter.Play(run!);
+        host.Step(10);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(6, frames.Steps);
+        Assert.True(waiter.ResumedAfterTheEnd);
+    }
+
     private Tween NewTween(Func<float, float> easing)
     {
         var owner = host.World.CreateObject("Owner").AddComponent<Owner>();
@@ -84,5 +106,45 @@ public sealed class TweenTests
 
     private sealed class Owner : Component
     {
+    }
+
+    // Waits a number of frames, counting its steps (one more than the frames it waits).
+    private sealed class Frames(int count) : RoutineBody
+    {
+        public int Steps { get; private set; }
+
+        public override bool MoveNext() => ++Steps <= count;
+
+        protected override void Restarting() => Steps = 0;
+    }
+
+    // Waits for a routine once and notes whether that routine had ended when it resumed.
+    private sealed class WaitFor(Owner owner) : RoutineBody
+    {
+        private Routine? awaited;
+        private bool waited;
+
+        public bool ResumedAfterTheEnd { get; private set; }
+
+        public void Play(Routine routine)
+        {
+            awaited = routine;
+            Run(owner);
+        }
+
+        public override bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = awaited;
+                return true;
+            }
+
+            ResumedAfterTheEnd = awaited is { IsRunning: false };
+            return false;
+        }
+
+        protected override void Restarting() => waited = false;
     }
 }

@@ -103,4 +103,46 @@ public sealed class PointerRoutingTests
         Assert.Equal(3, onTop.Calls.Count);
         Assert.Empty(beneath.Calls);
     }
+
+    [Fact]
+    public void AMaskKeepsPressesAndTheDrawListInsideItsRectAndMasksInsideMasksClipToBoth()
+    {
+        var ui = new UIFixture();
+        var under = ui.AddImage("Under", size: new Vector2(1080f, 1920f)).SceneObject.AddComponent<Recorder>();
+
+        // A 400 x 200 panel at the centre whose row reaches far out on both sides.
+        var panel = ui.AddRect("Panel", sizeDelta: new Vector2(400f, 200f));
+        var row = ui.AddRect("Row", panel.SceneObject, sizeDelta: new Vector2(1000f, 200f));
+        var rowImage = row.SceneObject.AddComponent<Image>();
+        var rowCalls = row.SceneObject.AddComponent<Recorder>();
+        // A mask written after the graphic of its own object clips it all the same.
+        var mask = panel.SceneObject.AddComponent<RectMask>();
+
+        // An inner panel straddling the outer one's right edge: only where both overlap is its item reachable.
+        var inner = ui.AddRect("Inner", row.SceneObject, sizeDelta: new Vector2(200f, 100f), anchoredPosition: new Vector2(200f, 0f));
+        var innerMask = inner.SceneObject.AddComponent<RectMask>();
+        var item = ui.AddRect("Item", inner.SceneObject, sizeDelta: new Vector2(600f, 100f));
+        item.SceneObject.AddComponent<Image>();
+        var itemCalls = item.SceneObject.AddComponent<Recorder>();
+
+        ui.Host.Tap(new Vector2(400f, 960f));
+        Assert.Equal("down Row", rowCalls.Calls[0]);
+        ui.Host.Tap(new Vector2(900f, 960f));
+        Assert.Equal("down Under", under.Calls[0]);
+        ui.Host.Tap(new Vector2(700f, 960f));
+        Assert.Equal("down Item", itemCalls.Calls[0]);
+        ui.Host.Tap(new Vector2(760f, 960f));
+        Assert.Equal(["down Under", "up", "click 900,960", "down Under", "up", "click 760,960"], under.Calls);
+
+        var graphics = new List<Graphic>();
+        var masks = new List<RectMask?>();
+        UISystem.EnsureInstalled(ui.World).CollectGraphics(ui.World, graphics, masks);
+        Assert.Equal([null, mask, innerMask], masks);
+        Assert.Equal(new RectBounds(new Vector2(640f, 910f), new Vector2(740f, 1010f)), innerMask.ClipBounds);
+
+        // A disabled mask clips nothing.
+        mask.Enabled = false;
+        ui.Host.Tap(new Vector2(900f, 960f));
+        Assert.Equal("down Row", rowCalls.Calls[^3]);
+    }
 }

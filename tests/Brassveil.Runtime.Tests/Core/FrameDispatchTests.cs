@@ -1,0 +1,91 @@
+using Brassveil.Runtime;
+
+namespace Brassveil.Runtime.Tests.Core;
+
+/// <summary>
+/// The frame passes only walk components whose callbacks do something, and look-ups by type walk a
+/// per-type list: both must still see every component they used to, in creation order.
+/// </summary>
+public sealed class FrameDispatchTests
+{
+    private interface IMarked
+    {
+    }
+
+    private class Stepper : Component, IMarked
+    {
+        public List<string> Calls { get; set; } = [];
+
+        public string Label { get; set; } = "";
+
+        protected override void OnFrame() => Calls.Add(Label + ":frame");
+
+        protected override void OnPhysicsStep() => Calls.Add(Label + ":step");
+    }
+
+    // Its callbacks come from its base class only.
+    private sealed class InheritedStepper : Stepper
+    {
+    }
+
+    private sealed class Quiet : Component, IMarked
+    {
+    }
+
+    private sealed class FrameOnly : Component
+    {
+        public List<string> Calls { get; set; } = [];
+
+        protected override void OnFrame()
+        {
+            Calls.Add("frame-only:frame");
+            throw new InvalidOperationException("broken on purpose");
+        }
+    }
+
+    [Fact]
+    public void FrameAndPhysicsStepCallbacksReachOverridesInheritedOrOwnInCreationOrder()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        var o = host.World.CreateObject("O");
+        o.AddComponent(new Stepper { Calls = calls, Label = "a" });
+        o.AddComponent(new Quiet());
+        o.AddComponent(new FrameOnly { Calls = calls });
+        o.AddComponent(new InheritedStepper { Calls = calls, Label = "b" });
+
+        // The first frame's 1/60 s is short of a physics step; the second frame runs one.
+        host.Step(2);
+
+        Assert.Equal(["a:frame", "frame-only:frame", "b:frame", "a:step", "b:step", "a:frame", "frame-only:frame", "b:frame"], calls);
+        Assert.Equal(2, host.LogLines.Count(l => l.Message.Contains("FrameOnly failed in frame", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void LookUpsByTypeFollowCreationsDestructionsAndActivationInCreationOrder()
+    {
+        var host = new HeadlessHost();
+        var first = host.World.CreateObject("First").AddComponent<Quiet>();
+        var second = host.World.CreateObject("Second").AddComponent<InheritedStepper>();
+        var third = host.World.CreateObject("Third").AddComponent<Stepper>();
+        Assert.Equal<IMarked>([first, second, third], host.World.FindAll<IMarked>());
+        Assert.Equal([second, third], host.World.FindAll<Stepper>());
+
+        // Destroyed: gone at once, and still gone once the frame has removed it.
+        host.World.Destroy(first.SceneObject);
+        Assert.Same(second, host.World.FindOne<IMarked>());
+        host.Step();
+        Assert.Equal<IMarked>([second, third], host.World.FindAll<IMarked>());
+
+        // Made after the removal, and switched off and on again.
+        var fourth = host.World.CreateObject("Fourth").AddComponent<Quiet>();
+        second.SceneObject.SetActive(false);
+        third.Enabled = false;
+        Assert.Equal<IMarked>([third, fourth], host.World.FindAll<IMarked>());
+        Assert.Same(fourth, host.World.FindOne<IMarked>());
+        Assert.Null(host.World.FindOne<Stepper>());
+        second.SceneObject.SetActive(true);
+        Assert.Equal<IMarked>([second, third, fourth], host.World.FindAll<IMarked>());
+        Assert.Same(second, host.World.FindOne<Stepper>());
+    }
+}
