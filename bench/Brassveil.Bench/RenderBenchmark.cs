@@ -129,7 +129,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         double engineMedian = FrameStats.Percentile(engine, 0.5);
         double bareMedian = FrameStats.Percentile(bare, 0.5);
         double emptyMedian = FrameStats.Percentile(times[(int)FrameKind.Empty], 0.5);
-        double shapeCount = recorded.Skip(WarmupFrames).Take(frames).Average(f => f.Shapes.Length);
+        double shapeCount = recorded.Skip(WarmupFrames).Take(frames).Average(f => f.Shapes.Count(s => s.Kind != PrimitiveKind.Scissor));
         Console.WriteLine($"frames: {frames}");
         Console.WriteLine($"shapes_per_frame: {shapeCount:0.0}");
         Console.WriteLine($"render_ms_median: {engineMedian:0.000}");
@@ -247,6 +247,14 @@ public sealed unsafe class RenderBenchmark : IBenchmark
                     break;
                 case PrimitiveKind.Texture:
                     Raylib.DrawTexturePro(s.Texture, new Rectangle(0, 0, s.Texture.Width, s.Texture.Height), rect, origin, s.RotationDegrees, s.Color);
+                    break;
+                case PrimitiveKind.Scissor:
+                    // The render texture has no letterbox to keep inside, and its pixels are not the window's.
+                    if (offscreen is null)
+                    {
+                        Raylib.BeginScissorMode((int)s.Center.X, (int)s.Center.Y, (int)s.Size.X, (int)s.Size.Y);
+                    }
+
                     break;
                 case PrimitiveKind.Text:
                     fixed (byte* text = frame.Utf8Texts[i])
