@@ -206,6 +206,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        World.PoseChanges++;
         if (parent is null)
         {
             Scene.AddRoot(this);

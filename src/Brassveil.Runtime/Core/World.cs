@@ -79,6 +79,9 @@ public sealed class World
     /// <summary>Reads authored scenes, templates and data assets; set by <see cref="SceneDataLoader.Install"/>.</summary>
     public SceneDataLoader? SceneData { get; set; }
 
+    /// <summary>Counts changes of any transform's local pose or parent, so world matrices worked out since the last one still hold.</summary>
+    internal long PoseChanges { get; set; }
+
     /// <summary>Set by a quit request; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
