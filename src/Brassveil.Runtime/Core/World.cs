@@ -169,6 +169,26 @@ public sealed class World
         return null;
     }
 
+    /// <summary>
+    /// Every enabled component of a type on an active object, in creation order, into
+    /// <paramref name="into"/> (cleared first): what a pass that draws or runs them each frame wants.
+    /// </summary>
+    public void FindEnabled<T>(List<T> into)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsActiveAndEnabled)
+            {
+                into.Add(index.Items[i]);
+            }
+        }
+    }
+
     /// <summary>Every component of a type on active objects of the loaded scenes, in creation order.</summary>
     public List<T> FindAll<T>(List<T>? into = null)
         where T : class
