@@ -32,6 +32,7 @@ internal sealed class FramePhases(World world)
     private int activations = world.Scenes.ActivationCount;
     private int afterActivation;
     private bool loadingBefore;
+    private bool warm;
 
     public void BeforeFrame()
     {
@@ -58,7 +59,9 @@ internal sealed class FramePhases(World world)
             afterActivation--;
         }
 
-        if (frames <= WarmUpFrames || Stopwatch.GetElapsedTime(firstFrame) < WarmUp)
+        // Once over, the warm-up stays over: the wall clock is not read again every frame.
+        warm = warm || (frames > WarmUpFrames && Stopwatch.GetElapsedTime(firstFrame) >= WarmUp);
+        if (!warm)
         {
             return FrameKind.StartUp;
         }

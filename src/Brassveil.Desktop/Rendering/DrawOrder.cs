@@ -5,21 +5,13 @@ namespace Brassveil.Desktop;
 internal static class DrawOrder
 {
     /// <summary>
-    /// The world's enabled drawables, lower sorting orders first and creation order among equals:
-    /// live components come in creation order, and a stable insertion sort keeps it without allocating.
+    /// The world's enabled drawables, lower sorting orders first and creation order among equals.
+    /// The world keeps its drawables apart from its other live components, so this looks at them
+    /// alone; they come in creation order, and a stable insertion sort keeps it without allocating.
     /// </summary>
     public static void Collect(World world, List<IWorldDrawable> into)
     {
-        into.Clear();
-        var live = world.Lifecycle.Live;
-        for (int i = 0; i < live.Count; i++)
-        {
-            if (live[i] is IWorldDrawable d && live[i].IsActiveAndEnabled)
-            {
-                into.Add(d);
-            }
-        }
-
+        world.FindEnabled(into);
         for (int i = 1; i < into.Count; i++)
         {
             var item = into[i];

@@ -14,6 +14,10 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     public const string FileName = "DejaVuSans.ttf";
 
     private readonly Dictionary<int, int> glyphIndices = [];
+
+    // Atlas indices of the first 256 codepoints, where nearly all text lives: every glyph drawn or
+    // measured looks its codepoint up, and an array read is cheaper than a dictionary's.
+    private readonly int[] latinIndices = new int[256];
     private readonly int fallbackIndex;
     private Font font;
 
@@ -26,6 +30,10 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
         }
 
         fallbackIndex = glyphIndices.GetValueOrDefault('?', 0);
+        for (int cp = 0; cp < latinIndices.Length; cp++)
+        {
+            latinIndices[cp] = glyphIndices.GetValueOrDefault(cp, fallbackIndex);
+        }
     }
 
     public Texture2D Texture => font.Texture;
@@ -89,7 +97,9 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     public bool HasGlyph(int codepoint) => glyphIndices.ContainsKey(codepoint);
 
     /// <summary>Atlas index of a codepoint; a glyph the atlas lacks shows as "?".</summary>
-    public int IndexOf(int codepoint) => glyphIndices.TryGetValue(codepoint, out int i) ? i : fallbackIndex;
+    public int IndexOf(int codepoint) =>
+        (uint)codepoint < (uint)latinIndices.Length ? latinIndices[codepoint]
+        : glyphIndices.TryGetValue(codepoint, out int i) ? i : fallbackIndex;
 
     /// <summary>Horizontal advance in atlas pixels.</summary>
     public float Advance(int index)

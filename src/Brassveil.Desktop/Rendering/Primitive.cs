@@ -8,6 +8,9 @@ internal enum PrimitiveKind
     Circle,
     Texture,
     Text,
+
+    /// <summary>Not a shape: the scissor changes to the window pixels from <see cref="Primitive.Center"/> (top left) of <see cref="Primitive.Size"/>.</summary>
+    Scissor,
 }
 
 /// <summary>

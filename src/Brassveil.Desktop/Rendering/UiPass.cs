@@ -78,11 +78,11 @@ internal sealed class UiPass(PrimitiveBatch batch, TextDrawer text, TextureCache
     /// false when nothing of the clip is on the screen. A change flushes the native batch, so
     /// only graphics under a mask pay for it.
     /// </summary>
-    private static bool Clip(RectMask? mask, float scale, Viewport viewport)
+    private bool Clip(RectMask? mask, float scale, Viewport viewport)
     {
         if (mask is null)
         {
-            Raylib_cs.Raylib.BeginScissorMode(viewport.X, viewport.Y, viewport.Width, viewport.Height);
+            Scissor(viewport.X, viewport.Y, viewport.Width, viewport.Height);
             return true;
         }
 
@@ -96,8 +96,14 @@ internal sealed class UiPass(PrimitiveBatch batch, TextDrawer text, TextureCache
             return false;
         }
 
-        Raylib_cs.Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+        Scissor(left, top, right - left, bottom - top);
         return true;
+    }
+
+    private void Scissor(int x, int y, int width, int height)
+    {
+        Raylib_cs.Raylib.BeginScissorMode(x, y, width, height);
+        Recording?.Add(new Primitive(PrimitiveKind.Scissor, new Vector2(x, y), new Vector2(width, height), 0f, default));
     }
 
     private void DrawImage(World world, Image image, RectBounds bounds, in Matrix3x2 placed)

@@ -1,3 +1,4 @@
+using System.Collections;
 using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 
@@ -65,6 +66,7 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
     private Routine? rewardRoutine;
     private RewardRun? rewardRun;
     private RoutineBodies<CoinFlight>? flights;
+    private int coinsToMake;
 
     /// <summary>The value the counter shows.</summary>
     public int CurrentBounce => currentBounce;
@@ -89,21 +91,41 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
         rewardRoutine = (rewardRun ??= new RewardRun(this)).Play(reward);
     }
 
-    // The coins one reward can have in flight at once are made now, with the scene that asks for
-    // the reward, so the frames of the flight make no objects.
+    // The coins one reward can have in flight at once are made with the scene that asks for the
+    // reward, so the frames of the flight make no objects: in the frame after the one that asks
+    // (the scene's activation, busy enough), a launch before then making its own.
     private void PrepareCoins(int reward)
     {
         int inFlight = (int)MathF.Ceiling((PopSeconds + FlySeconds) / MathF.Max(spacingDelay, 0.01f)) + 1;
         Flights.Reserve(Math.Min(reward, inFlight));
-        for (int i = spareCoins.Count; i < Math.Min(reward, inFlight); i++)
+        instances.EnsureCapacity(inFlight);
+        coinsToMake = Math.Max(0, Math.Min(reward, inFlight) - spareCoins.Count);
+        if (coinsToMake > 0)
         {
+            StartRoutine(MakeCoins());
+        }
+    }
+
+    private IEnumerator MakeCoins()
+    {
+        yield return null;
+        while (coinsToMake > 0)
+        {
+            coinsToMake--;
             if (MakeCoin() is not { } coin)
             {
-                return;
+                coinsToMake = 0;
+                yield break;
             }
 
             coin.SetActive(false);
             spareCoins.Enqueue(coin);
+        }
+
+        // The coins already flying stay on top of their siblings, as a launch leaves them.
+        foreach (var flying in instances)
+        {
+            flying.SetAsLastSibling();
         }
     }
 
@@ -123,17 +145,16 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
         }
 
         rewardRoutine = null;
+        coinsToMake = 0;
     }
 
     private int ProfileBounceCount => Displayer?.Item?.BounceCount ?? 0;
 
-    // Formatted in place: the counter changes with every coin.
     private void DisplayMoney(int value)
     {
         if (text is not null)
         {
-            Span<char> label = stackalloc char[MoneyFormat.MaxLength];
-            text.SetText(label[..MoneyFormat.Format(value, label)]);
+            MoneyFormat.Show(text, value);
         }
     }
 
@@ -153,6 +174,7 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
             return spare;
         }
 
+        coinsToMake = Math.Max(0, coinsToMake - 1);
         return MakeCoin();
     }
 

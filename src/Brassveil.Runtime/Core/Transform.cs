@@ -13,11 +13,23 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // The world matrix as last worked out, and the world's pose count it was worked out at: a
+    // read-only pass (the physics step reading every body's pose) then multiplies each level once.
+    private readonly World world;
+    private Matrix4x4 localToWorld;
+    private long localToWorldAt = -1;
+    private Quaternion rotation;
+    private long rotationAt = -1;
+
     // The angles last set, so a rotation set by Euler reads back as set even in gimbal lock.
     private Vector3 eulerHint;
     private bool eulerHintValid = true;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        world = owner.World;
+    }
 
     public SceneObject SceneObject { get; }
 
@@ -26,7 +38,11 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set => localPosition = value;
+        set
+        {
+            localPosition = value;
+            world.PoseChanges++;
+        }
     }
 
     public Quaternion LocalRotation
@@ -37,13 +53,18 @@ public sealed class Transform
             // A unit quaternion is kept as given, so a rotation read back and set again is the same bits.
             localRotation = MathF.Abs(value.LengthSquared() - 1f) < 1e-6f ? value : Quaternion.Normalize(value);
             eulerHintValid = false;
+            world.PoseChanges++;
         }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set => localScale = value;
+        set
+        {
+            localScale = value;
+            world.PoseChanges++;
+        }
     }
 
     /// <summary>Local rotation as Euler degrees in [0, 360).</summary>
@@ -55,18 +76,29 @@ public sealed class Transform
             localRotation = Euler.ToQuaternion(value);
             eulerHint = value;
             eulerHintValid = true;
+            world.PoseChanges++;
         }
     }
 
     public Vector3 Position
     {
         get => Parent is { } p ? p.TransformPoint(localPosition) : localPosition;
-        set => localPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
+        set => LocalPosition = Parent is { } p ? p.InverseTransformPoint(value) : value;
     }
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? p.Rotation * localRotation : localRotation;
+        get
+        {
+            if (rotationAt != world.PoseChanges)
+            {
+                rotation = Parent is { } p ? p.Rotation * localRotation : localRotation;
+                rotationAt = world.PoseChanges;
+            }
+
+            return rotation;
+        }
+
         set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 
@@ -101,8 +133,15 @@ public sealed class Transform
     {
         get
         {
+            if (localToWorldAt == world.PoseChanges)
+            {
+                return localToWorld;
+            }
+
             var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is { } p ? local * p.LocalToWorld : local;
+            localToWorld = Parent is { } p ? local * p.LocalToWorld : local;
+            localToWorldAt = world.PoseChanges;
+            return localToWorld;
         }
     }
 

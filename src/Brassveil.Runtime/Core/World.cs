@@ -79,6 +79,9 @@ public sealed class World
     /// <summary>Reads authored scenes, templates and data assets; set by <see cref="SceneDataLoader.Install"/>.</summary>
     public SceneDataLoader? SceneData { get; set; }
 
+    /// <summary>Counts changes of any transform's local pose or parent, so world matrices worked out since the last one still hold.</summary>
+    internal long PoseChanges { get; set; }
+
     /// <summary>Set by a quit request; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -164,6 +167,26 @@ public sealed class World
         }
 
         return null;
+    }
+
+    /// <summary>
+    /// Every enabled component of a type on an active object, in creation order, into
+    /// <paramref name="into"/> (cleared first): what a pass that draws or runs them each frame wants.
+    /// </summary>
+    public void FindEnabled<T>(List<T> into)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        var index = Lifecycle.LiveOf<T>();
+        var components = index.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].IsActiveAndEnabled)
+            {
+                into.Add(index.Items[i]);
+            }
+        }
     }
 
     /// <summary>Every component of a type on active objects of the loaded scenes, in creation order.</summary>

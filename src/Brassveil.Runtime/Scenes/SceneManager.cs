@@ -197,6 +197,7 @@ public sealed class SceneManager
                 if (!op.ShownBuilt)
                 {
                     op.ShownBuilt = true;
+                    CollectBuildGarbage();
                 }
                 else if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
                 {
@@ -249,6 +250,14 @@ public sealed class SceneManager
             op.Progress = op.Built ? BuiltProgress : ParsedProgress + ((BuiltProgress - ParsedProgress) * Math.Clamp(build.Progress, 0f, 1f));
         }
     }
+
+    /// <summary>
+    /// A load allocates most of what the game allocates, so the collections its garbage sets off
+    /// would fall in the load's busiest frames (the activation, the new scene's first frames) and
+    /// take milliseconds, the new scene's objects all moving at once. The young generation is
+    /// collected here instead, in the one frame of the load with nothing else to do.
+    /// </summary>
+    private static void CollectBuildGarbage() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     /// <summary>Takes the background parse's build once it is there; without a budget the frame waits for it.</summary>
     private bool TakePrepared(SceneLoadOperation op)

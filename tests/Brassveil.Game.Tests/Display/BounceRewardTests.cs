@@ -83,6 +83,23 @@ public sealed class BounceRewardTests : IDisposable
     }
 
     [Fact]
+    public void TheCoinsInFlightAreMadeInTheFrameAfterTheRewardAndNoneDuringTheFlight()
+    {
+        OpenMenu();
+        int Coins() => Reward.SceneObject.Parent!.Children.Count(c => c.Name.StartsWith("Coin", StringComparison.Ordinal));
+        Reward.Reward(50);
+        Assert.Equal(1, Coins());
+
+        // At most 13 coins fly at once at the default spacing (0.8 s pop and 0.4 s flight, a launch every 0.1 s).
+        env.Host.Step(1);
+        Assert.Equal(13, Coins());
+        env.Host.StepSeconds(4.5f);
+        Assert.Equal(13, Coins());
+        Assert.Equal("100 •", Counter);
+        Assert.Equal(31, said.Count(e => e == "depop"));
+    }
+
+    [Fact]
     public void LandedCoinsAreHiddenAndLaunchedAgainOpaqueFromTheStartOnTopOfTheirSiblings()
     {
         OpenMenu();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Brassveil.Game.Arena;
 using Brassveil.Game.Online;
 using Brassveil.Game.Platform;
+using Brassveil.Game.Profile;
 
 namespace Brassveil.Game.Tests.Online;
 
@@ -56,6 +57,31 @@ public sealed class MatchSceneTests
         // A lost first, so a tie goes to B.
         Assert.Equal(ra.LocalScore > ra.OpponentScore ? "win" : "lose", ra.Result);
         Assert.False(a.Facade.IsMultiplayer || b.Facade.IsMultiplayer);
+        Assert.Empty(a.Errors.Concat(b.Errors));
+    }
+
+    [Fact]
+    public void EachPhoneBanksItsOwnFinalScoreOfTheMatchAndNotTheOpponents()
+    {
+        var (a, b) = Connected();
+        var users = new[] { a, b }.Select(p => p.World.Assets.Load<User>("User")!).ToArray();
+        var before = users.Select(u => (u.BounceCount, u.TotalBounceCount)).ToArray();
+        MatchPhone.Step(3f, a, b);
+        a.LoseBall();
+        MatchPhone.Step(1f, a, b);
+        b.LoseBall();
+        MatchPhone.StepUntil(() => a.Finished is not null && b.Finished is not null, 2f, a, b);
+
+        var scores = new[] { a.Finished!.LocalScore, b.Finished!.LocalScore };
+        Assert.All(scores, s => Assert.True(s > 0, $"scores {string.Join(", ", scores)}: nobody bounced"));
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal((before[i].BounceCount + scores[i], before[i].TotalBounceCount + scores[i]), (users[i].BounceCount, users[i].TotalBounceCount));
+            Assert.Equal(scores[i], users[i].HighScore);
+        }
+
+        // Saved, as after a single game.
+        Assert.Contains($"\"bounceCount\":{users[1].BounceCount}", File.ReadAllText(Path.Combine(b.DataFolder, User.FileName)), StringComparison.Ordinal);
         Assert.Empty(a.Errors.Concat(b.Errors));
     }
 
