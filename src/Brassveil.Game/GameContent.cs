@@ -24,6 +24,7 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
 
         // The catalogue paints the skins' pictures, which the ball's model shows.
         world.Assets.Load<Geometries>("Geometries");
+        ProfileRecordWarmUp.Run();
         return new GameScenes([.. loader.ReadBuildList().Select(loader.Scene)], testCards);
     }
 
