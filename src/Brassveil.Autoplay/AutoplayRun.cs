@@ -28,7 +28,7 @@ public static class AutoplayRun
         var scenes = content.Prepare(world);
         world.Scenes.SetBuildList(scenes.BuildList);
         world.Scenes.LoadNow(scenes.BuildList[0]);
-        for (int i = 0; i < frames && recorder.Games.Count < games && !world.QuitRequested; i++)
+        for (int i = 0; i < frames && recorder.GameCount < games && !world.QuitRequested; i++)
         {
             world.RunFrame();
         }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Brassveil.Game.Arena;
 using Brassveil.Runtime;
 
@@ -6,13 +7,18 @@ namespace Brassveil.Autoplay;
 /// <summary>
 /// Follows the local ball from game to game and records each one: its length in game seconds,
 /// its bounces by kind, its final score and the face of the bounds it left by. A game still in
-/// play when the run ends is recorded with the exit "in_play".
+/// play when the run ends is recorded with the exit "in_play". Games are tallied in plain values
+/// during play and become records when read, so recording allocates nothing in the frames it
+/// watches (until more games than its first room hold).
 /// </summary>
 public sealed class GameRecorder : IFrameSystem
 {
+    private const int BounceKinds = (int)BounceType.Player + 1;
+
     private readonly List<PlayerClock> balls = [];
-    private readonly List<GameRecord> games = [];
-    private readonly Dictionary<BounceType, int> bounces = [];
+    private readonly List<Tally> tallies = new(1024);
+    private readonly Action<BounceType> onBounced;
+    private Counts bounces;
     private PlayerClock? ball;
     private PlayerClock? finished;
     private double startedAt;
@@ -20,7 +26,13 @@ public sealed class GameRecorder : IFrameSystem
     private double longestWithoutBounce;
     private World? world;
 
-    public IReadOnlyList<GameRecord> Games => games;
+    public GameRecorder() => onBounced = OnBounced;
+
+    /// <summary>Games recorded so far.</summary>
+    public int GameCount => tallies.Count;
+
+    /// <summary>The games recorded so far, as new records.</summary>
+    public IReadOnlyList<GameRecord> Games => [.. tallies.Select(ToRecord)];
 
     public void Run(World world, FramePhase phase)
     {
@@ -79,22 +91,39 @@ public sealed class GameRecorder : IFrameSystem
             : (d.Y < 0 ? "bottom" : "top");
     }
 
+    private static GameRecord ToRecord(Tally t)
+    {
+        var byKind = new Dictionary<string, int>();
+        int total = 0;
+        foreach (var kind in Enum.GetValues<BounceType>())
+        {
+            byKind[kind.ToString()] = t.Bounces[(int)kind];
+            total += t.Bounces[(int)kind];
+        }
+
+        return new GameRecord(t.DurationSeconds, byKind, total, t.Score, t.Exit, t.LongestWithoutBounceSeconds);
+    }
+
     private void Start(PlayerClock? next, double now)
     {
         ball = next;
-        bounces.Clear();
+        bounces = default;
         startedAt = now;
         lastBounceAt = now;
         longestWithoutBounce = 0;
         if (ball is not null)
         {
-            ball.Bounced += OnBounced;
+            ball.Bounced += onBounced;
         }
     }
 
     private void OnBounced(BounceType kind)
     {
-        bounces[kind] = bounces.GetValueOrDefault(kind) + 1;
+        if ((int)kind is >= 0 and < BounceKinds)
+        {
+            bounces[(int)kind]++;
+        }
+
         if (world is not null)
         {
             lastBounceAt = world.Clock.TimeExact;
@@ -108,12 +137,19 @@ public sealed class GameRecorder : IFrameSystem
             return;
         }
 
-        ball.Bounced -= OnBounced;
+        ball.Bounced -= onBounced;
         finished = ball;
         double now = world.Clock.TimeExact;
         longestWithoutBounce = Math.Max(longestWithoutBounce, now - lastBounceAt);
-        var byKind = Enum.GetValues<BounceType>().ToDictionary(k => k.ToString(), k => bounces.GetValueOrDefault(k));
-        games.Add(new GameRecord(Math.Round(now - startedAt, 3), byKind, bounces.Values.Sum(), ball.Score, exit, Math.Round(longestWithoutBounce, 3)));
+        tallies.Add(new Tally(Math.Round(now - startedAt, 3), bounces, ball.Score, exit, Math.Round(longestWithoutBounce, 3)));
         ball = null;
     }
+
+    [InlineArray(BounceKinds)]
+    private struct Counts
+    {
+        private int first;
+    }
+
+    private readonly record struct Tally(double DurationSeconds, Counts Bounces, int Score, string Exit, double LongestWithoutBounceSeconds);
 }

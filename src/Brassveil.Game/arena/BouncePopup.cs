@@ -55,6 +55,9 @@ public sealed class BouncePopup : Component
 
         label.SceneObject.SetActive(false);
         ball.Bounced += OnBounced;
+
+        // Made with the popup, so the first bonus or trap of a game makes nothing.
+        fade ??= new Tween(this, Easing.SineOut, Float, () => label.SceneObject.SetActive(false));
     }
 
     protected override void OnDestroyed()
@@ -79,9 +82,8 @@ public sealed class BouncePopup : Component
         toward.Z = 0f;
         direction = toward.LengthSquared() > 1e-8f ? Vector3.Normalize(toward) : Vector3.UnitY;
         label.SceneObject.SetActive(true);
-        fade ??= new Tween(this, Easing.SineOut, Float, () => label.SceneObject.SetActive(false));
         Float(0f);
-        fade.Play(duration);
+        fade?.Play(duration);
     }
 
     private void Float(float f)

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Brassveil.Game.Display;
 using Brassveil.Game.Online;
 using Brassveil.Game.Toolkit;
 using Brassveil.Runtime;
@@ -92,6 +93,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
     private bool isLose;
     private bool achievementTime;
     private bool achievementInverseGravity;
+    private readonly GameEvent<BounceType> bounced = new();
 
     public int Score
     {
@@ -111,8 +113,28 @@ public sealed partial class PlayerClock : MultiplayerComponent
     /// <summary>The visible model, which a skin on it uses to find its ball.</summary>
     public Transform? Graphics => graphics;
 
-    /// <summary>Every bounce, local or reported, with its kind: for statistics and tools, not for game wiring.</summary>
-    public event Action<BounceType>? Bounced;
+    /// <summary>
+    /// Every bounce, local or reported, with its kind: for statistics and tools, not for game wiring.
+    /// Its listeners come and go with every game; kept in a listener list, that allocates nothing.
+    /// </summary>
+    public event Action<BounceType>? Bounced
+    {
+        add
+        {
+            if (value is not null)
+            {
+                bounced.AddListener(value);
+            }
+        }
+
+        remove
+        {
+            if (value is not null)
+            {
+                bounced.RemoveListener(value);
+            }
+        }
+    }
 
     /// <summary>True once the ball has left its bounds (or the other phone said so).</summary>
     public bool IsLost => isLose;
@@ -133,7 +155,8 @@ public sealed partial class PlayerClock : MultiplayerComponent
         base.OnCreated();
         rb = GetComponent<PhysicsBody>();
 
-        // The effects of a bounce are made with the ball, so the first bounce of a game makes nothing.
+        // The effects of a bounce and the score texts are made with the ball, so the bounces of a game make nothing.
+        NumberText.PrepareFirstBlock();
         squash ??= new SquashEffect(this);
         spin ??= new SpinEffect(this);
         incrementCooldown ??= new Cooldown(this, ready => increment = ready);
@@ -308,7 +331,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
             }
         }
 
-        Bounced?.Invoke(type);
+        bounced.Invoke(type);
         bounceEffect?.Emit(World.Random.Range(property.MinParticle, property.MaxParticle));
         Deformation();
         if (!AlignToDirection)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Display;
@@ -7,5 +6,5 @@ namespace Brassveil.Game.Display;
 [RequiresComponent(typeof(Text))]
 public sealed class DisplayIntToText : Component
 {
-    public void Display(int value) => GetComponent<Text>()?.SetText(value.ToString(CultureInfo.InvariantCulture));
+    public void Display(int value) => GetComponent<Text>()?.SetText(NumberText.Of(value));
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brassveil.Game.Online;
 using Brassveil.Runtime;
 
@@ -10,7 +9,7 @@ public sealed class DisplayScore : MultiplayerComponent
 {
     private Text? text;
 
-    public void OnScore(int score) => text?.SetText(score.ToString(CultureInfo.InvariantCulture));
+    public void OnScore(int score) => text?.SetText(NumberText.Of(score));
 
     protected override void OnCreated()
     {

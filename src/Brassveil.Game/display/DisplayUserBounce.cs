@@ -20,7 +20,7 @@ public sealed class DisplayUserBounce : UserPropertyDisplayer
     {
         if (item is not null && text is not null && reward is not { IsCounting: true })
         {
-            text.SetText(MoneyFormat.Format(item.BounceCount));
+            MoneyFormat.Show(text, item.BounceCount);
         }
     }
 

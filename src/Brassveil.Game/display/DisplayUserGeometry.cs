@@ -23,9 +23,11 @@ public sealed class DisplayUserGeometry : UserPropertyDisplayer
 
         var geometry = item.GetCurrentGeometry();
         var accessories = geometry.Accessories;
-        foreach (var child in SceneObject.Children)
+        // By index: a foreach over the read-only view boxes an enumerator, and this runs at every game over.
+        var children = SceneObject.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            child.SetActive(Array.IndexOf(accessories, child.Name) >= 0);
+            children[i].SetActive(Array.IndexOf(accessories, children[i].Name) >= 0);
         }
 
         if (GetComponent<MeshRenderer>() is { } renderer)

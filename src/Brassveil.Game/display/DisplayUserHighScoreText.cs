@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 
@@ -12,7 +11,7 @@ public sealed class DisplayUserHighScoreText : UserPropertyDisplayer
     {
         if (item is not null && GetComponent<Text>() is { } text)
         {
-            text.SetText(item.HighScore.ToString(CultureInfo.InvariantCulture));
+            text.SetText(NumberText.Of(item.HighScore));
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brassveil.Runtime;
 
 namespace Brassveil.Game.Display;
 
@@ -14,6 +15,13 @@ public static class MoneyFormat
     {
         Span<char> label = stackalloc char[MaxLength];
         return new string(label[..Format(value, label)]);
+    }
+
+    /// <summary>Shows the count on the label, formatted into the label's own buffer: counters change in play.</summary>
+    public static void Show(Text label, int value)
+    {
+        Span<char> text = stackalloc char[MaxLength];
+        label.SetText(text[..Format(value, text)]);
     }
 
     /// <summary>Writes the label into <paramref name="into"/> (at least <see cref="MaxLength"/> long) and returns its length.</summary>

@@ -98,6 +98,7 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
     {
         int inFlight = (int)MathF.Ceiling((PopSeconds + FlySeconds) / MathF.Max(spacingDelay, 0.01f)) + 1;
         Flights.Reserve(Math.Min(reward, inFlight));
+        instances.EnsureCapacity(inFlight);
         coinsToMake = Math.Max(0, Math.Min(reward, inFlight) - spareCoins.Count);
         if (coinsToMake > 0)
         {
@@ -149,13 +150,11 @@ public sealed partial class UserBounceReward : UserPropertyDisplayer
 
     private int ProfileBounceCount => Displayer?.Item?.BounceCount ?? 0;
 
-    // Formatted in place: the counter changes with every coin.
     private void DisplayMoney(int value)
     {
         if (text is not null)
         {
-            Span<char> label = stackalloc char[MoneyFormat.MaxLength];
-            text.SetText(label[..MoneyFormat.Format(value, label)]);
+            MoneyFormat.Show(text, value);
         }
     }
 

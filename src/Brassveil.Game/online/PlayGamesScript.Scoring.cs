@@ -1,4 +1,5 @@
 using System.Globalization;
+using Brassveil.Game.Display;
 using Brassveil.Game.Toolkit;
 using Brassveil.Runtime;
 
@@ -42,7 +43,7 @@ public sealed partial class PlayGamesScript
         else
         {
             scoreLocal = score;
-            text = score.ToString(CultureInfo.InvariantCulture);
+            text = NumberText.Of(score);
         }
 
         onScore.Invoke(text);

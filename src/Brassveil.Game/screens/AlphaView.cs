@@ -9,28 +9,22 @@ public sealed class AlphaView : View
 {
     private CanvasGroup? canvasGroup;
 
-    private RoutineBodies<Fade>? shows;
-    private RoutineBodies<Fade>? hides;
+    private readonly RoutineBodies<Fade> shows;
+    private readonly RoutineBodies<Fade> hides;
 
-    public override IEnumerator Display() => Shows.Idle();
-
-    public override IEnumerator Hide() => Hides.Idle();
-
-    protected override void OnCreated()
+    public AlphaView()
     {
-        canvasGroup = GetComponent<CanvasGroup>();
-        base.OnCreated();
+        shows = new(() => new Fade(this, shows: true));
+        hides = new(() => new Fade(this, shows: false));
+        shows.Reserve(1);
+        hides.Reserve(1);
     }
 
-    protected override void PrepareTransitions()
-    {
-        Shows.Reserve(1);
-        Hides.Reserve(1);
-    }
+    public override IEnumerator Display() => shows.Idle();
 
-    private RoutineBodies<Fade> Shows => shows ??= new(() => new Fade(this, shows: true));
+    public override IEnumerator Hide() => hides.Idle();
 
-    private RoutineBodies<Fade> Hides => hides ??= new(() => new Fade(this, shows: false));
+    protected override void OnCreated() => canvasGroup = GetComponent<CanvasGroup>();
 
     private static void SetAlpha(CanvasGroup? group, float alpha)
     {

@@ -18,12 +18,20 @@ public sealed class AnimationView : View, IValidated
 
     private Animator? animator;
 
-    private RoutineBodies<ViewStep>? shows;
-    private RoutineBodies<ViewStep>? hides;
+    private readonly RoutineBodies<ViewStep> shows;
+    private readonly RoutineBodies<ViewStep> hides;
 
-    public override IEnumerator Display() => Shows.Idle();
+    public AnimationView()
+    {
+        shows = new(() => new ViewStep(BeginShow, () => FixedDuration, () => RaycastTarget(true)));
+        hides = new(() => new ViewStep(BeginHide, () => FixedDuration, () => SceneObject.SetActive(false)));
+        shows.Reserve(1);
+        hides.Reserve(1);
+    }
 
-    public override IEnumerator Hide() => Hides.Idle();
+    public override IEnumerator Display() => shows.Idle();
+
+    public override IEnumerator Hide() => hides.Idle();
 
     public void Validate(ValidationContext context)
     {
@@ -34,21 +42,7 @@ public sealed class AnimationView : View, IValidated
         }
     }
 
-    protected override void OnCreated()
-    {
-        animator = GetComponent<Animator>();
-        base.OnCreated();
-    }
-
-    protected override void PrepareTransitions()
-    {
-        Shows.Reserve(1);
-        Hides.Reserve(1);
-    }
-
-    private RoutineBodies<ViewStep> Shows => shows ??= new(() => new ViewStep(BeginShow, () => FixedDuration, () => RaycastTarget(true)));
-
-    private RoutineBodies<ViewStep> Hides => hides ??= new(() => new ViewStep(BeginHide, () => FixedDuration, () => SceneObject.SetActive(false)));
+    protected override void OnCreated() => animator = GetComponent<Animator>();
 
     private void BeginShow()
     {

@@ -6,20 +6,18 @@ namespace Brassveil.Game.Screens;
 /// <summary>A view that switches its object on and off, with no transition.</summary>
 public sealed class GameObjectView : View
 {
-    private RoutineBodies<ViewStep>? shows;
-    private RoutineBodies<ViewStep>? hides;
+    private readonly RoutineBodies<ViewStep> shows;
+    private readonly RoutineBodies<ViewStep> hides;
 
-    public override IEnumerator Display() => Shows.Idle();
-
-    public override IEnumerator Hide() => Hides.Idle();
-
-    protected override void PrepareTransitions()
+    public GameObjectView()
     {
-        Shows.Reserve(1);
-        Hides.Reserve(1);
+        shows = new(() => new ViewStep(() => SceneObject.SetActive(true)));
+        hides = new(() => new ViewStep(() => SceneObject.SetActive(false)));
+        shows.Reserve(1);
+        hides.Reserve(1);
     }
 
-    private RoutineBodies<ViewStep> Shows => shows ??= new(() => new ViewStep(() => SceneObject.SetActive(true)));
+    public override IEnumerator Display() => shows.Idle();
 
-    private RoutineBodies<ViewStep> Hides => hides ??= new(() => new ViewStep(() => SceneObject.SetActive(false)));
+    public override IEnumerator Hide() => hides.Idle();
 }

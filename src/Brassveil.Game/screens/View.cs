@@ -47,18 +47,15 @@ public class View : Component
 
     private RoutineBodies<ViewStep>? waits;
 
+    /// <summary>
+    /// A transition, handed back as a routine body to run. Views make theirs with themselves, while
+    /// the scene loads (one under an inactive parent comes alive only when it first shows, in play),
+    /// and hand out an idle one (a view may show again while its last show still runs), so changing
+    /// views allocates nothing.
+    /// </summary>
     public virtual IEnumerator Display() => Waits.Idle();
 
     public virtual IEnumerator Hide() => Waits.Idle();
-
-    /// <summary>
-    /// Transitions are kept routine bodies, made with the view so a change of view in play makes
-    /// nothing. There is a set of them: a view may show again while its last show still runs (two
-    /// changes in quick succession), and each run takes an idle body.
-    /// </summary>
-    protected virtual void PrepareTransitions() => Waits.Reserve(1);
-
-    protected override void OnCreated() => PrepareTransitions();
 
     private RoutineBodies<ViewStep> Waits => waits ??= new(static () => new ViewStep(static () => { }));
 

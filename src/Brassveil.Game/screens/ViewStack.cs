@@ -16,7 +16,14 @@ public sealed class ViewStack : Component
     /// <summary>Raised with the new view's object once a change has ended and that view is current.</summary>
     public GameObjectEvent onViewChange = new();
 
-    private RoutineBodies<Change>? changes;
+    private readonly RoutineBodies<Change> changes;
+
+    // Kept, so a change of view in play makes nothing; two changes may overlap, each on its own body.
+    public ViewStack()
+    {
+        changes = new(() => new Change(this));
+        changes.Reserve(1);
+    }
 
     private View? CurrentSelection
     {
@@ -32,7 +39,7 @@ public sealed class ViewStack : Component
             return;
         }
 
-        Changes.Idle().Play(selection);
+        changes.Idle().Play(selection);
     }
 
     /// <summary>Changes to the current view's previous view, if it has one.</summary>
@@ -56,11 +63,6 @@ public sealed class ViewStack : Component
             StartRoutine(first.Display());
         }
     }
-
-    protected override void OnCreated() => Changes.Reserve(1);
-
-    // Kept, so a change of view in play makes nothing; two changes may overlap, each on its own body.
-    private RoutineBodies<Change> Changes => changes ??= new(() => new Change(this));
 
     /// <summary>The old view hides, the transition duration passes, the new view shows and then becomes current.</summary>
     private sealed class Change(ViewStack stack) : RoutineBody

@@ -19,11 +19,16 @@ public sealed class DelayedTrigger : Component
 
     public void StartDelay() => StartDelay(delay);
 
-    private RoutineBodies<Delay>? delays;
+    private readonly RoutineBodies<Delay> delays;
 
-    public void StartDelay(float seconds) => Delays.Idle().Play(seconds);
+    // Kept, so a delay started in play makes nothing; requests that overlap each take a body of their own.
+    public DelayedTrigger()
+    {
+        delays = new(() => new Delay(this));
+        delays.Reserve(1);
+    }
 
-    protected override void OnCreated() => Delays.Reserve(1);
+    public void StartDelay(float seconds) => delays.Idle().Play(seconds);
 
     protected override void OnEnabled()
     {
@@ -40,9 +45,6 @@ public sealed class DelayedTrigger : Component
             StartDelay();
         }
     }
-
-    // Kept, so a delay started in play makes nothing; requests that overlap each take a body of their own.
-    private RoutineBodies<Delay> Delays => delays ??= new(() => new Delay(this));
 
     private sealed class Delay(DelayedTrigger trigger) : RoutineBody
     {

@@ -140,25 +140,21 @@ public sealed class SceneObject
         return into;
     }
 
-    public SceneObject? FindChild(string name)
-    {
-        foreach (var c in children)
-        {
-            if (c.Name == name)
-            {
-                return c;
-            }
-        }
+    public SceneObject? FindChild(string name) => FindChild(name.AsSpan());
 
-        return null;
-    }
-
-    /// <summary>Finds a descendant by a path of child names separated by "/".</summary>
+    /// <summary>Finds a descendant by a path of child names separated by "/"; the path is read in place, so a lookup in play allocates nothing.</summary>
     public SceneObject? FindDescendant(string path)
     {
         var current = this;
-        foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
+        var rest = path.AsSpan();
+        foreach (var range in rest.Split('/'))
         {
+            var part = rest[range];
+            if (part.IsEmpty)
+            {
+                continue;
+            }
+
             current = current.FindChild(part);
             if (current is null)
             {
@@ -167,6 +163,19 @@ public sealed class SceneObject
         }
 
         return current;
+    }
+
+    private SceneObject? FindChild(ReadOnlySpan<char> name)
+    {
+        foreach (var c in children)
+        {
+            if (name.SequenceEqual(c.Name))
+            {
+                return c;
+            }
+        }
+
+        return null;
     }
 
     public override string ToString() => Name;

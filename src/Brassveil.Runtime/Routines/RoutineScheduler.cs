@@ -11,6 +11,8 @@ public sealed class RoutineScheduler
     // Lets a routine resume on the frame its wait ends even when time sums land a hair short (60 × 1/60 s).
     private const double TimeEpsilon = 1e-6;
 
+    private const int OwnerListCapacity = 16;
+
     private readonly World world;
     private List<WaitingRoutine> frameWaiters = [];
     private List<WaitingRoutine> frameProcessing = [];
@@ -57,7 +59,8 @@ public sealed class RoutineScheduler
 
         if (!byOwner.TryGetValue(owner, out var owned))
         {
-            owned = ownerListPool.Count > 0 ? ownerListPool.Pop() : [];
+            // Roomy from the start: lists go from owner to owner, and one that grows in play allocates.
+            owned = ownerListPool.Count > 0 ? ownerListPool.Pop() : new List<Routine>(OwnerListCapacity);
             byOwner[owner] = owned;
         }
 
@@ -92,11 +95,13 @@ public sealed class RoutineScheduler
     }
 
     /// <summary>
-    /// A routine waits in one list at a time, so lists that hold every running routine never grow
-    /// in the middle of a frame, whichever waits the routines happen to pile up in.
+    /// A routine waits in one list at a time, so lists that hold every running routine, and as many
+    /// again of entries left by routines stopped since their list was last read, never grow in the
+    /// middle of a frame, whichever waits the routines happen to pile up in.
     /// </summary>
-    private void ReserveWaitLists(int count)
+    private void ReserveWaitLists(int running)
     {
+        int count = running * 2;
         if (frameWaiters.Capacity >= count && physicsWaiters.Capacity >= count && endOfFrameWaiters.Capacity >= count)
         {
             return;

@@ -302,9 +302,10 @@ public sealed partial class Animator : Component, IValidated
 
     private static bool Has(SceneObject target, Type component)
     {
-        foreach (var c in target.Components)
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (component.IsInstanceOfType(c))
+            if (component.IsInstanceOfType(components[i]))
             {
                 return true;
             }
@@ -424,6 +425,9 @@ public sealed partial class Animator : Component, IValidated
                 knownTriggers.Add(trigger);
             }
         }
+
+        // Room for every trigger to be pending at once, so a trigger set in play allocates nothing.
+        pendingTriggers.EnsureCapacity(knownTriggers.Count);
 
         boundTracks = new BoundTrack[states.Length][];
         for (int i = 0; i < states.Length; i++)

@@ -12,8 +12,11 @@ namespace Brassveil.Runtime;
 public sealed class UISystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
-    private readonly List<Graphic> hitOrder = [];
-    private readonly List<RectMask?> hitMasks = [];
+    // Roomy from the start: a press on a screen with more graphics than any before would grow them in play.
+    private const int HitListCapacity = 512;
+
+    private readonly List<Graphic> hitOrder = new(HitListCapacity);
+    private readonly List<RectMask?> hitMasks = new(HitListCapacity);
     private readonly List<IPointerTarget> handlers = [];
     private SceneObject? pressed;
 

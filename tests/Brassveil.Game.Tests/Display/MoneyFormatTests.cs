@@ -13,5 +13,6 @@ public sealed class MoneyFormatTests
     [InlineData(int.MaxValue, "2.147.483.647 •")]
     [InlineData(-123, "-123 •")]
     [InlineData(-1234, "-1.234 •")]
+    [InlineData(int.MinValue, "-2.147.483.648 •")]
     public void GroupsDigitsByThreeFromTheRight(int value, string label) => Assert.Equal(label, MoneyFormat.Format(value));
 }

@@ -49,4 +49,29 @@ public sealed class UIAllocationTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void ALabelSetFromCharactersKeepsThemUntilReadAndReadsAsSet()
+    {
+        var ui = new UIFixture(540, 960);
+        var label = ui.AddRect("Label").SceneObject.AddComponent<Text>();
+        label.SetText("old");
+        Span<char> digits = stackalloc char[8];
+        label.SetText("0000".AsSpan());
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            i.TryFormat(digits, out int n);
+            label.SetText(digits[..n]);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("99", label.Content);
+        Assert.Equal("99", Assert.Single(label.Runs).Text);
+        label.SetText("<color=#FF0000>a</color>".AsSpan());
+        Assert.Equal("a", label.PlainText);
+        label.SetText("plain");
+        Assert.Equal("plain", label.Content);
+    }
 }
