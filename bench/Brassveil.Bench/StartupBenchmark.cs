@@ -10,8 +10,9 @@ namespace Brassveil.Bench;
 /// window that clears and draws one rectangle, in turns within the same run. Each child runs one
 /// frame and quits; the time runs from the spawn to its exit, so it covers the runtime's start, the
 /// compiling, the window, the content, the first frame and the closing of the window. The game runs
-/// offline (<c>--service none</c>) with a fresh data folder. Prints the medians and their ratio.
-/// Options: --runs N (default 5).
+/// offline (<c>--service none</c>) with a fresh data folder, kept over the runs as a player's is: its
+/// first start also runs the window probe's child, later ones find the window remembered. Prints
+/// the medians and their ratio, and the game's first start apart. Options: --runs N (default 5).
 /// </summary>
 public sealed class StartupBenchmark : IBenchmark
 {
@@ -49,6 +50,7 @@ public sealed class StartupBenchmark : IBenchmark
         Console.WriteLine($"runs: {runs}");
         Console.WriteLine($"first_frame_ms: {gameMedian.ToString("0.0", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"bare_first_frame_ms: {bareMedian.ToString("0.0", CultureInfo.InvariantCulture)}");
+        Console.WriteLine($"first_start_ms: {gameTimes[0].ToString("0.0", CultureInfo.InvariantCulture)}");
         Console.WriteLine($"startup_ratio: {(gameMedian / bareMedian).ToString("0.000", CultureInfo.InvariantCulture)}");
         return 0;
     }

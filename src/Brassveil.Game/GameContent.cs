@@ -20,10 +20,12 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
 
     public GameScenes Prepare(World world)
     {
+        var profileFormat = Task.Run(ProfileRecordWarmUp.Run);
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
 
         // The catalogue paints the skins' pictures, which the ball's model shows.
         world.Assets.Load<Geometries>("Geometries");
+        profileFormat.Wait();
         return new GameScenes([.. loader.ReadBuildList().Select(loader.Scene)], testCards);
     }
 

@@ -19,16 +19,18 @@ public static class SkinArt
     /// </summary>
     public static void Register(World world, Geometries catalogue)
     {
-        foreach (var skin in catalogue.GeometriesCollection)
+        // The first skin to name a picture paints it; the pictures are painted side by side.
+        var pictures = catalogue.GeometriesCollection
+            .Select(skin => skin.Graphic)
+            .Where(picture => !string.IsNullOrEmpty(picture.texture) && world.Resources.Get<Sprite>(picture.texture) is null)
+            .DistinctBy(picture => picture.texture, StringComparer.Ordinal)
+            .ToArray();
+        var pixels = new byte[pictures.Length][];
+        Parallel.For(0, pictures.Length, i => pixels[i] = Paint(pictures[i], Side));
+        for (int i = 0; i < pictures.Length; i++)
         {
-            string name = skin.Graphic.texture;
-            if (string.IsNullOrEmpty(name) || world.Resources.Get<Sprite>(name) is not null)
-            {
-                continue;
-            }
-
-            var texture = Texture.FromPixels(name, Side, Side, Paint(skin.Graphic, Side));
-            new Sprite(name, texture).Register(world);
+            string name = pictures[i].texture;
+            new Sprite(name, Texture.FromPixels(name, Side, Side, pixels[i])).Register(world);
         }
     }
 

@@ -31,8 +31,9 @@ public sealed partial class SceneDataLoader
         private bool done;
 
         // Objects and settings weigh alike; the count of settings is known once the objects are built.
+        // The entries made ahead count, so that a load building ahead on a time budget shows it.
         public float Progress => done ? 1f
-            : finishing is null ? 0.5f * built / Math.Max(parsed.Entries.Count, 1)
+            : finishing is null ? 0.5f * made / Math.Max(parsed.Entries.Count, 1)
             : 0.5f + (0.5f * finished / Math.Max(build.Pending.Count, 1));
 
         public bool Step()

@@ -18,6 +18,8 @@ public sealed class Transform
     private readonly World world;
     private Matrix4x4 localToWorld;
     private long localToWorldAt = -1;
+    private Quaternion rotation;
+    private long rotationAt = -1;
 
     // The angles last set, so a rotation set by Euler reads back as set even in gimbal lock.
     private Vector3 eulerHint;
@@ -86,7 +88,17 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is { } p ? p.Rotation * localRotation : localRotation;
+        get
+        {
+            if (rotationAt != world.PoseChanges)
+            {
+                rotation = Parent is { } p ? p.Rotation * localRotation : localRotation;
+                rotationAt = world.PoseChanges;
+            }
+
+            return rotation;
+        }
+
         set => LocalRotation = Parent is { } p ? Quaternion.Inverse(p.Rotation) * value : value;
     }
 

@@ -41,8 +41,7 @@ public interface ISceneBuild
 
     /// <summary>
     /// Does a small part of the work of the pieces to come, ahead of <see cref="Step"/>, so that no
-    /// piece is left large for its own frame; <see cref="Progress"/> still counts the pieces. False
-    /// when nothing can be done ahead.
+    /// piece is left large for its own frame. False when nothing can be done ahead.
     /// </summary>
     bool BuildAhead() => false;
 }

@@ -26,6 +26,13 @@ public sealed class Canvas : Component
 
     private Vector2 lastSize;
 
+    // The scale factor as last worked out and what it was worked out from: the canvases are asked
+    // for it several times a frame, and the screen seldom changes.
+    private float scaleFactor = 1f;
+    private Vector2 scaleScreen;
+    private Vector2 scaleReference;
+    private int scaleMatchBits;
+
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
@@ -50,7 +57,23 @@ public sealed class Canvas : Component
     public Vector2 ScreenSize => new(Math.Max(1, World.Platform.ScreenWidth), Math.Max(1, World.Platform.ScreenHeight));
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor => ComputeScaleFactor(ScreenSize, referenceResolution, matchWidthOrHeight);
+    public float ScaleFactor
+    {
+        get
+        {
+            var screen = ScreenSize;
+            int matchBits = BitConverter.SingleToInt32Bits(matchWidthOrHeight);
+            if (screen != scaleScreen || referenceResolution != scaleReference || matchBits != scaleMatchBits)
+            {
+                scaleFactor = ComputeScaleFactor(screen, referenceResolution, matchWidthOrHeight);
+                scaleScreen = screen;
+                scaleReference = referenceResolution;
+                scaleMatchBits = matchBits;
+            }
+
+            return scaleFactor;
+        }
+    }
 
     /// <summary>The canvas's extent in canvas units.</summary>
     public Vector2 Size => ScreenSize / ScaleFactor;

@@ -16,6 +16,7 @@ public sealed class TransformHierarchyTests
         var (root, middle, leaf, other) = Chain(world);
         _ = leaf.Transform.Position;
         _ = leaf.Transform.LocalToWorld;
+        _ = leaf.Transform.Rotation;
 
         switch (change)
         {
@@ -57,6 +58,7 @@ public sealed class TransformHierarchyTests
 
         Assert.Equal(fresh.Leaf.Transform.LocalToWorld, leaf.Transform.LocalToWorld);
         Assert.Equal(fresh.Leaf.Transform.Position, leaf.Transform.Position);
+        Assert.Equal(fresh.Leaf.Transform.Rotation, leaf.Transform.Rotation);
     }
 
     private static (SceneObject Root, SceneObject Middle, SceneObject Leaf, SceneObject Other) Chain(World world)
