@@ -73,6 +73,9 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         var worlds = new World[order.Length];
         var renderers = new FrameRenderer[order.Length];
         int frame = 0;
+        int most = recorded.Max(f => f.Shapes.Length);
+        var warm = new Primitive[most];
+        var warmTexts = new byte[]?[most];
         foreach (var kind in order)
         {
             var (world, renderer) = NewScene(window, font, addRenderer: false);
@@ -81,12 +84,17 @@ public sealed unsafe class RenderBenchmark : IBenchmark
             renderers[(int)kind] = renderer;
             world.AddSystem(new RenderStep(() =>
             {
+                // A game drawing by hand would have made its list of shapes in its update, so the
+                // list is fresh in the cache as the engine's scene is after its own update.
                 var shapes = recorded[frame];
+                shapes.Shapes.CopyTo(warm, 0);
+                shapes.Utf8Texts.CopyTo(warmTexts, 0);
+                shapes = new RecordedFrame(shapes.Background, warm, warmTexts, shapes.Shapes.Length);
                 double ms = kind switch
                 {
                     FrameKind.Engine => EngineFrame(window, world, renderer),
                     FrameKind.Bare => BareFrame(window, font, shapes, null),
-                    FrameKind.Empty => BareFrame(window, font, shapes with { Shapes = [] }, null),
+                    FrameKind.Empty => BareFrame(window, font, shapes with { Count = 0 }, null),
                     _ => BareFrame(window, font, shapes, target),
                 };
                 if (frame >= WarmupFrames && frame < total)
@@ -179,7 +187,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
                 world.RunFrame();
                 Raylib.EndDrawing();
                 var background = (Camera.Main(world)?.BackgroundColor ?? Runtime.Color.Black).WithAlpha(1f);
-                result.Add(new RecordedFrame(background, [.. shapes], [.. shapes.Select(s => s.Text is null ? null : Utf8(s.Text))]));
+                result.Add(new RecordedFrame(background, [.. shapes], [.. shapes.Select(s => s.Text is null ? null : Utf8(s.Text))], shapes.Count));
                 shapes.Clear();
             }
 
@@ -209,7 +217,7 @@ public sealed unsafe class RenderBenchmark : IBenchmark
     private static double BareFrame(GameWindow window, GameFont font, RecordedFrame frame, RenderTexture2D? offscreen)
     {
         var background = frame.Background.ToNative();
-        var shapes = frame.Shapes;
+        var shapes = frame.Shapes.AsSpan(0, frame.Count);
         window.BeginFrame();
         var viewport = window.Viewport;
         long start;
@@ -314,8 +322,11 @@ public sealed unsafe class RenderBenchmark : IBenchmark
         Rlgl.SetTexture(0);
     }
 
-    /// <summary>One frame as the engine drew it: the camera's background and the shapes in drawing order, each text also as UTF-8 with its terminator.</summary>
-    private sealed record RecordedFrame(Runtime.Color Background, Primitive[] Shapes, byte[]?[] Utf8Texts);
+    /// <summary>
+    /// One frame as the engine drew it: the camera's background and the first <paramref name="Count"/>
+    /// shapes in drawing order, each text also as UTF-8 with its terminator.
+    /// </summary>
+    private sealed record RecordedFrame(Runtime.Color Background, Primitive[] Shapes, byte[]?[] Utf8Texts, int Count);
 
     /// <summary>Hands the scene's render step to the benchmark, which draws the frames of every kind there.</summary>
     private sealed class RenderStep(Action draw) : IFrameSystem
