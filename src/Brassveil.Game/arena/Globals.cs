@@ -36,9 +36,6 @@ public sealed class Globals : Component
             return;
         }
 
-        // The claim opens a game: a world that ran on this thread before, its last game still
-        // in play, left its score pending, and that is no reward of this one.
-        SetBounceReward(0);
         SceneObject.MarkSurvivesSceneLoad();
     }
 
