@@ -35,9 +35,8 @@ public sealed class MelodyClip : Component
 
         string name = SceneObject.Name;
         float seconds = Math.Clamp(noteSeconds, 0.02f, 4f);
-        string key = FormattableString.Invariant($"melody {name} {seconds:R} {waveform} {volume:R} {string.Join(' ', notes.Select(n => n.ToString("R", System.Globalization.CultureInfo.InvariantCulture)))}");
         float[] tune = notes;
-        source.Clip = SynthesizedClips.Get(key, () =>
+        source.Clip = SynthesizedClips.Get(new TuneKey(name, seconds, waveform, volume, tune), () =>
         {
             var soft = new Envelope(0.01f, seconds * 0.6f, 0.25f, seconds * 0.3f);
             var parts = new AudioClip[tune.Length];
@@ -48,5 +47,28 @@ public sealed class MelodyClip : Component
 
             return Synth.Sequence(name, parts);
         });
+    }
+
+    /// <summary>A tune's settings, equal when its notes are.</summary>
+    private sealed record TuneKey(string Name, float Seconds, Waveform Waveform, float Volume, float[] Notes)
+    {
+        public bool Equals(TuneKey? other) =>
+            other is not null && Name == other.Name && Seconds.Equals(other.Seconds) && Waveform == other.Waveform
+            && Volume.Equals(other.Volume) && Notes.AsSpan().SequenceEqual(other.Notes);
+
+        public override int GetHashCode()
+        {
+            var hash = new HashCode();
+            hash.Add(Name);
+            hash.Add(Seconds);
+            hash.Add(Waveform);
+            hash.Add(Volume);
+            foreach (float note in Notes)
+            {
+                hash.Add(note);
+            }
+
+            return hash.ToHashCode();
+        }
     }
 }

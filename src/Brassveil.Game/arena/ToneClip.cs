@@ -41,7 +41,7 @@ public sealed class ToneClip : Component
 
         string name = SceneObject.Name;
         float length = Math.Clamp(seconds, 0.01f, 10f);
-        string key = FormattableString.Invariant($"tone {name} {startHz:R} {endHz:R} {length:R} {waveform} {sustain} {volume:R}");
+        var key = (name, startHz, endHz, length, waveform, sustain, volume);
         source.Clip = SynthesizedClips.Get(key, () => Synth.Sweep(name, startHz, endHz, length, waveform, sustain ? Envelope.Flat : Envelope.Pluck, volume));
     }
 }

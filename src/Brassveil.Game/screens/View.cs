@@ -29,6 +29,7 @@ public class View : Component
     private float transition = 100f;
 
     private readonly List<Graphic> graphics = [];
+    private RoutineBodies<ViewStep>? waits;
 
     /// <summary>Raises <see cref="onPrevious"/> on every read, also when there is no previous view.</summary>
     public View? PreviousView
@@ -44,8 +45,6 @@ public class View : Component
 
     /// <summary>Seconds between the start of this view's hide and the start of the next view's show.</summary>
     public float TransitionDuration => fixedDuration * Math.Clamp(transition / 100f, 0f, 1f);
-
-    private RoutineBodies<ViewStep>? waits;
 
     /// <summary>
     /// A transition, handed back as a routine body to run. Views make theirs with themselves, while

@@ -23,6 +23,14 @@ public static class RichText
             return;
         }
 
+        // Without a '<' there is no tag: the whole text is one plain run, and a label that changes
+        // in play (a score) is cut without allocating.
+        if (!text.Contains('<'))
+        {
+            runs.Add(new TextRun(text, false, default));
+            return;
+        }
+
         // Pair tags first, so an opening tag without its closing one can fall back to plain text.
         var pairs = MatchTags(text);
         var colors = new Stack<Color>();
@@ -56,6 +64,11 @@ public static class RichText
     /// <summary>The text as shown, tags removed.</summary>
     public static string Strip(string? text)
     {
+        if (text is not null && !text.Contains('<'))
+        {
+            return text;
+        }
+
         var runs = new List<TextRun>();
         Parse(text, runs);
         var sb = new StringBuilder();

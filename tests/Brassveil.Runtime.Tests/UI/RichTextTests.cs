@@ -20,6 +20,7 @@ public sealed class RichTextTests
         { "<b>bold</b> stays", ["<b>bold</b> stays"] },
         { "<color=#FF0000>ok</color></color><", ["ok=#FF0000FF", "</color><"] },
         { "", [] },
+        { "1.234 •", ["1.234 •"] },
     };
 
     [Theory]
@@ -30,6 +31,23 @@ public sealed class RichTextTests
         RichText.Parse(text, runs);
 
         Assert.Equal(expected, runs.Select(Describe));
+    }
+
+    [Fact]
+    public void TextWithoutTagsIsOneRunOfItselfCutWithoutAllocating()
+    {
+        var runs = new List<TextRun>(1);
+        RichText.Parse("warm", runs);
+        const string score = "1234";
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        RichText.Parse(score, runs);
+        string plain = RichText.Strip(score);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Same(score, Assert.Single(runs).Text);
+        Assert.Same(score, plain);
     }
 
     [Fact]
