@@ -20,6 +20,10 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
 
     public GameScenes Prepare(World world)
     {
+        // A game starts here with no reward pending. The pending reward is kept per frame thread,
+        // and a thread that ran another world before (tests and benchmarks run many) may still
+        // hold that world's last score, which would fly into this game's first menu.
+        Globals.SetBounceReward(0);
         var profileFormat = Task.Run(ProfileRecordWarmUp.Run);
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
 

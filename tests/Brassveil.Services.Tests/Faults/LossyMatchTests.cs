@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json;
+using Xunit.Abstractions;
 using Brassveil.Services.Tests.Network;
 
 namespace Brassveil.Services.Tests.Faults;
@@ -9,7 +10,7 @@ namespace Brassveil.Services.Tests.Faults;
 /// loses a fifth of the datagrams and delays the rest by 100 ms ± 50 ms each way, and play a seeded
 /// match to the end. Both must tell the same story: the same two scores and opposite results.
 /// </summary>
-public sealed class LossyMatchTests : IDisposable
+public sealed class LossyMatchTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan MatchBound = TimeSpan.FromSeconds(150);
 
@@ -19,6 +20,13 @@ public sealed class LossyMatchTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
+
+        // The server's side of the story, shown when the test fails: who was dropped, and why.
+        foreach (string line in server.Lines)
+        {
+            output.WriteLine(line);
+        }
+
         Directory.Delete(folder, true);
     }
 
