@@ -52,6 +52,7 @@ public sealed class AutoplayInput : IInputSource
     private int framesToNextLook;
     private double nextSeenAt;
     private bool tapping;
+    private ButtonState lastPointer;
 
     public AutoplayInput(World world, int seed, IInputSource? player = null, AutoplayPlayer kind = AutoplayPlayer.Bot)
     {
@@ -63,6 +64,7 @@ public sealed class AutoplayInput : IInputSource
 
     public void Sample(InputState input)
     {
+        lastPointer = input.Pointer;
         player?.Sample(input);
         var current = LocalBall();
         if (current != ball)
@@ -83,7 +85,7 @@ public sealed class AutoplayInput : IInputSource
         {
             input.SetAxis("Horizontal", 0f);
             float x = world.Platform.ScreenWidth * (lesson.TeachingRight ? 0.75f : 0.25f);
-            input.SetPointer(true, new Vector2(x, world.Platform.ScreenHeight * 0.5f));
+            input.ReplacePointer(lastPointer, true, new Vector2(x, world.Platform.ScreenHeight * 0.5f));
             return;
         }
 
@@ -94,7 +96,7 @@ public sealed class AutoplayInput : IInputSource
         }
 
         input.SetAxis("Horizontal", axis);
-        input.SetPointer(false, input.PointerPosition);
+        input.ReplacePointer(lastPointer, false, input.PointerPosition);
     }
 
     private void Attach(PlayerClock? next)
@@ -182,7 +184,7 @@ public sealed class AutoplayInput : IInputSource
         bool press = !tapping && target is not null && world.Clock.TimeExact - nextSeenAt >= ReplayDelaySeconds;
         tapping = press;
         var at = target?.GetComponent<UIRect>() is { } rect ? rect.ScreenBounds.Center : input.PointerPosition;
-        input.SetPointer(press, at);
+        input.ReplacePointer(lastPointer, press, at);
     }
 
     /// <summary>

@@ -60,6 +60,17 @@ public sealed class InputState
         Pointer = Pointer.Next(pressed);
         PointerPosition = position;
     }
+
+    /// <summary>
+    /// Feeds the pointer in place of what an earlier source fed this frame, with its edges counted
+    /// from <paramref name="lastFrame"/>, the state before that source: fed on top instead, an
+    /// idle mouse's "up" would turn a tap's release into plain idleness.
+    /// </summary>
+    public void ReplacePointer(ButtonState lastFrame, bool pressed, Vector2 position)
+    {
+        Pointer = lastFrame.Next(pressed);
+        PointerPosition = position;
+    }
 }
 
 /// <summary>Fills the frame's input state: the keyboard, mouse and gamepad on the desktop, a script in tests.</summary>
