@@ -18,13 +18,27 @@ public sealed record ServerOptions
     /// <summary>How long a quick match waits for an opponent, or an invitation for its answer, before the room fails.</summary>
     public TimeSpan RoomSetupTimeout { get; init; } = TimeSpan.FromSeconds(120);
 
+    private readonly double? matchMessageBurst;
+
     /// <summary>
-    /// Match messages a player may send per second, and at once. The game sends ten positions a
-    /// second plus a message per bounce, score and bonus: a few dozen at the busiest.
+    /// Match messages a player may send per second, over time. The game sends ten positions a
+    /// second plus a message per bounce, score and bonus: a ball rattling along the platforms
+    /// sends some sixty in a second.
     /// </summary>
     public double MatchMessagesPerSecond { get; init; } = 60;
 
-    public double MatchMessageBurst { get; init; } = 120;
+    /// <summary>
+    /// Match messages that may arrive at once. A link holds messages back and then hands them over
+    /// together: the reliable channel keeps everything sent after a lost datagram until its resend
+    /// gets through, and a sender or router that stalled passes its queue on in one go. An honest
+    /// game may so deliver all it sent during the longest silence a connection survives, so by
+    /// default the burst is the rate over <see cref="DisconnectTimeout"/>.
+    /// </summary>
+    public double MatchMessageBurst
+    {
+        get => matchMessageBurst ?? MatchMessagesPerSecond * DisconnectTimeout.TotalSeconds;
+        init => matchMessageBurst = value;
+    }
 
     /// <summary>Every other request: sign-in, reports, lists, rooms.</summary>
     public double RequestsPerSecond { get; init; } = 20;
