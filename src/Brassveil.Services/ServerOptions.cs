@@ -22,10 +22,11 @@ public sealed record ServerOptions
 
     /// <summary>
     /// Match messages a player may send per second, over time. The game sends ten positions a
-    /// second plus a message per bounce, score and bonus: a ball rattling along the platforms
-    /// sends some sixty in a second.
+    /// second plus a message per bounce, score and bonus, and a ball that rattles along the
+    /// platforms bounces on nearly every physics step: well over a hundred a second for seconds
+    /// on end. Two a frame at 60 frames a second leaves that room and still stops a flood.
     /// </summary>
-    public double MatchMessagesPerSecond { get; init; } = 60;
+    public double MatchMessagesPerSecond { get; init; } = 120;
 
     /// <summary>
     /// Match messages that may arrive at once. A link holds messages back and then hands them over

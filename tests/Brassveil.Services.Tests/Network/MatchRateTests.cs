@@ -25,14 +25,14 @@ public sealed class MatchRateTests
 
     public static TheoryData<string, double[], bool> Patterns => new()
     {
-        // Bounces at forty a second for four seconds, held back behind a lost datagram, then
-        // released together with the positions still arriving on time (seen on a lossy link).
-        { "a reliable backlog after a loss", [.. Positions(10).Concat(AtOnce(160, 5)).Order()], true },
+        // A rattle of bounces at a hundred a second for four seconds, held back behind a lost
+        // datagram, then released together, the positions arriving on time (seen on a lossy link).
+        { "a reliable backlog after a loss", [.. Positions(10).Concat(AtOnce(400, 5)).Order()], true },
 
-        // The busiest honest rate, and a sender that stalls four seconds and then sends its queue.
-        { "a stalled sender's queue", [.. Every(1 / 60.0, 0, 3).Concat(AtOnce(240, 7)).Concat(Every(1 / 60.0, 7, 10))], true },
+        // The busiest honest rate, two a frame, and a sender that stalls four seconds and then sends its queue.
+        { "a stalled sender's queue", [.. Every(1 / 120.0, 0, 3).Concat(AtOnce(480, 7)).Concat(Every(1 / 120.0, 7, 10))], true },
         { "a flood", [.. AtOnce(1000, 1)], false },
-        { "twice the rate, kept up", [.. Every(1 / 120.0, 0, 20)], false },
+        { "four times the busiest rate, kept up", [.. Every(1 / 500.0, 0, 20)], false },
     };
 
     [Theory]
