@@ -12,7 +12,14 @@ internal static class ProfileRecordWarmUp
 {
     public static void Run()
     {
-        var blank = new User();
-        FieldJson.Overwrite(FieldJson.Serialize(blank), blank);
+        try
+        {
+            var blank = new User();
+            FieldJson.Overwrite(FieldJson.Serialize(blank), blank);
+        }
+        catch (Exception)
+        {
+            // A fault in the format is the real read's and save's to report, where they say what it costs.
+        }
     }
 }

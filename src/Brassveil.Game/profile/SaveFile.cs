@@ -17,9 +17,9 @@ internal static class SaveFile
     /// <summary>
     /// Replaces the file's whole content. The text goes to a file beside it, which then takes the
     /// old file's place in one rename, so the file always holds either the old content or the new
-    /// one, whenever the process dies. The write is not forced to the disk: the profile saves on
-    /// the frame thread, several times when a scene changes, and waiting for the disk there cost
-    /// milliseconds a save (far more on a busy disk).
+    /// one, whenever the process dies. The frame thread does not wait for the disk (the profile
+    /// saves several times when a scene changes, and each wait cost milliseconds, far more on a
+    /// busy disk): <see cref="DiskFlusher"/> forces the new file to the disk just after.
     /// </summary>
     public static void Replace(string path, string text) => Replace(path, path + PendingSuffix, Utf8NoBom.GetBytes(text));
 
@@ -33,6 +33,7 @@ internal static class SaveFile
         }
 
         File.Move(pending, path, overwrite: true);
+        DiskFlusher.Flush(path);
     }
 
     // The folder is made when it is missing, not asked after on every save.

@@ -59,6 +59,9 @@ public static class SaveUtils
         }
     }
 
+    /// <summary>Forces the file's content to the disk before returning; false when it could not be.</summary>
+    public static bool FlushToDisk(World world, string fileName) => DiskFlusher.FlushNow(DirectoryPath(world, fileName));
+
     /// <summary>Overwrites the record's fields from the file's first line and returns the same record.</summary>
     public static T LoadFromJson<T>(World world, T obj, string fileName)
         where T : class

@@ -477,6 +477,13 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
     /// </summary>
     private void RetireLegacyFile()
     {
+        // user.txt is the only other copy of the progress, so user.json must be on the disk first.
+        if (!SaveUtils.FlushToDisk(World, FileName))
+        {
+            World.Log.Error($"{FileName} could not be forced to the disk; {LegacyFileName} is kept until a later save");
+            return;
+        }
+
         legacyAwaitingRetirement = false;
         if (SaveUtils.Delete(World, LegacyFileName))
         {

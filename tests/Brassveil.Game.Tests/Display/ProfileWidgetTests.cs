@@ -3,6 +3,7 @@ using Brassveil.Game.Arena;
 using Brassveil.Game.Display;
 using Brassveil.Game.Online;
 using Brassveil.Game.Profile;
+using Brassveil.Game.Tests.Profile;
 using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
@@ -213,7 +214,7 @@ public sealed class ProfileWidgetTests : IDisposable
     {
         File.WriteAllText(env.UserFile, """{"highScore":4321}""");
         var told = new List<string>();
-        using (new FileStream(env.UserFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None))
+        using (FileFaults.Locked(env.UserFile))
         {
             env.Load("Menu", (w, s) => env.AddWidget<DisplayUserProgressNotSaved>(env.AddDisplayer(s).SceneObject).onProgressNotSaved.AddListener(told.Add));
             env.User.HighScore = 3;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brassveil.Game.Profile;
 
 namespace Brassveil.Game.Tests.Profile;
 
@@ -22,10 +23,18 @@ internal static class FileFaults
     /// <summary>The file stays in place but cannot be opened for reading until disposed.</summary>
     public static IDisposable Unreadable(string path, string how) => how switch
     {
-        "locked" => new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None),
+        "locked" => Locked(path),
         "mode 000" when !OperatingSystem.IsWindows() => Mode(path, UnixFileMode.None, UnixFileMode.UserRead | UnixFileMode.UserWrite),
         _ => throw new ArgumentOutOfRangeException(nameof(how), how, null),
     };
+
+    /// <summary>An exclusive lock on the file, as another process would hold it.</summary>
+    public static FileStream Locked(string path)
+    {
+        // The game's own flush of an earlier save would otherwise hold the file for a moment.
+        Assert.True(DiskFlusher.WaitIdle(TimeSpan.FromSeconds(30)), "the earlier saves were not flushed");
+        return new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
 
     /// <summary>How an existing file can be made unreadable for this process.</summary>
     public static TheoryData<string> UnreadableKinds() => IsRoot || OperatingSystem.IsWindows() ? new() { "locked" } : new() { "locked", "mode 000" };
