@@ -18,13 +18,28 @@ public sealed record ServerOptions
     /// <summary>How long a quick match waits for an opponent, or an invitation for its answer, before the room fails.</summary>
     public TimeSpan RoomSetupTimeout { get; init; } = TimeSpan.FromSeconds(120);
 
-    /// <summary>
-    /// Match messages a player may send per second, and at once. The game sends ten positions a
-    /// second plus a message per bounce, score and bonus: a few dozen at the busiest.
-    /// </summary>
-    public double MatchMessagesPerSecond { get; init; } = 60;
+    private readonly double? matchMessageBurst;
 
-    public double MatchMessageBurst { get; init; } = 120;
+    /// <summary>
+    /// Match messages a player may send per second, over time. The game sends ten positions a
+    /// second plus a message per bounce, score and bonus, and a ball that rattles along the
+    /// platforms bounces on nearly every physics step: well over a hundred a second for seconds
+    /// on end. Two a frame at 60 frames a second leaves that room and still stops a flood.
+    /// </summary>
+    public double MatchMessagesPerSecond { get; init; } = 120;
+
+    /// <summary>
+    /// Match messages that may arrive at once. A link holds messages back and then hands them over
+    /// together: the reliable channel keeps everything sent after a lost datagram until its resend
+    /// gets through, and a sender or router that stalled passes its queue on in one go. An honest
+    /// game may so deliver all it sent during the longest silence a connection survives, so by
+    /// default the burst is the rate over <see cref="DisconnectTimeout"/>.
+    /// </summary>
+    public double MatchMessageBurst
+    {
+        get => matchMessageBurst ?? MatchMessagesPerSecond * DisconnectTimeout.TotalSeconds;
+        init => matchMessageBurst = value;
+    }
 
     /// <summary>Every other request: sign-in, reports, lists, rooms.</summary>
     public double RequestsPerSecond { get; init; } = 20;

@@ -31,7 +31,8 @@ public sealed class SharedPortTests : IDisposable
 
         foreach (var player in players)
         {
-            player.Client.RealTime.SendMessageToAll(false, Encoding.ASCII.GetBytes($"4:{player.Client.DisplayName}"));
+            // Reliable, so a datagram lost on a busy machine cannot leave a player waiting for nothing.
+            player.Client.RealTime.SendMessageToAll(true, Encoding.ASCII.GetBytes($"4:{player.Client.DisplayName}"));
         }
 
         Pump.Until(() => players.All(p => p.Room.Messages.Count >= 1), "every player hears its opponent", players);

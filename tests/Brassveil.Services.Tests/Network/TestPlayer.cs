@@ -76,7 +76,8 @@ public sealed class RecordingListener : IRealTimeRoomListener
 /// <summary>Runs the clients' frame-thread dispatch until something holds, or fails the test after a generous bound.</summary>
 public static class Pump
 {
-    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(15);
+    // Only a failing test waits this long; a machine busy with builds can hold a loopback answer up for seconds.
+    public static readonly TimeSpan Bound = TimeSpan.FromSeconds(60);
 
     public static void Until(Func<bool> condition, string what, params TestPlayer[] players)
     {

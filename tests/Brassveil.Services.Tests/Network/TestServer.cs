@@ -12,7 +12,13 @@ public sealed class TestServer : IDisposable
     public TestServer(ServerOptions? options = null, string? dataFolder = null, int port = 0)
     {
         DataFolder = dataFolder ?? Directory.CreateTempSubdirectory("brassveil-server-").FullName;
-        Options = (options ?? new ServerOptions()) with { Port = port, BindAddress = IPAddress.Loopback };
+        options ??= new ServerOptions();
+        if (port == 0 && options.Sockets > 1)
+        {
+            port = UnsharedPort();
+        }
+
+        Options = options with { Port = port, BindAddress = IPAddress.Loopback };
         server = new GameServer(Options, SqlitePlayerStore.InFolder(DataFolder), new ServiceLog(Lines.Enqueue));
         Assert.True(server.Start(), "the test server could not start");
     }
@@ -28,4 +34,16 @@ public sealed class TestServer : IDisposable
     public int SignedInCount => server.SignedInCount;
 
     public void Dispose() => server.Dispose();
+
+    /// <summary>
+    /// Sockets that share a port may be handed, for "any free port", one that another process's
+    /// sharing sockets hold (test runs side by side), and the two servers then split each other's
+    /// clients. A plain socket is only ever given a port nobody holds, so it picks the port.
+    /// </summary>
+    private static int UnsharedPort()
+    {
+        using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+    }
 }

@@ -12,9 +12,8 @@ public sealed class ServerProcessTests
     public void The_program_serves_on_its_port_and_stops_cleanly_on_sigterm_keeping_what_it_was_told()
     {
         string data = Directory.CreateTempSubdirectory("brassveil-program-").FullName;
-        int port = FreeUdpPort();
         var errors = new List<string>();
-        using var process = Start(port, data, errors);
+        using var process = StartOnAFreePort(data, errors, out int port);
         try
         {
             using (var ann = new TestPlayer(port, "Ann"))
@@ -35,7 +34,7 @@ public sealed class ServerProcessTests
                 Assert.Equal(["The game service is shutting down"], ann.Lost);
             }
 
-            Assert.True(process.WaitForExit(15_000), "the server did not stop after SIGTERM");
+            Assert.True(process.WaitForExit(Pump.Bound), "the server did not stop after SIGTERM");
             Assert.Equal(0, process.ExitCode);
             lock (errors)
             {
@@ -51,6 +50,36 @@ public sealed class ServerProcessTests
 
             process.WaitForExit();
             Directory.Delete(data, true);
+        }
+    }
+
+    /// <summary>
+    /// A port found free may be taken by another process before the program binds it; the program
+    /// then says so and stops, and the next free port is tried.
+    /// </summary>
+    private static Process StartOnAFreePort(string data, List<string> errors, out int port)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            port = FreeUdpPort();
+            var process = Start(port, data, errors);
+            bool taken;
+            lock (errors)
+            {
+                taken = process.HasExited && errors.Exists(l => l.Contains("\"event\":\"port_in_use\"", StringComparison.Ordinal));
+            }
+
+            if (!taken || attempt == 3)
+            {
+                Assert.False(process.HasExited, "the server program did not start: " + string.Join('\n', errors));
+                return process;
+            }
+
+            process.Dispose();
+            lock (errors)
+            {
+                errors.Clear();
+            }
         }
     }
 
@@ -87,7 +116,13 @@ public sealed class ServerProcessTests
                 }
             }
 
-            Assert.True(DateTime.UtcNow < deadline && !process.HasExited, "the server program did not start: " + string.Join('\n', errors));
+            if (process.HasExited)
+            {
+                process.WaitForExit();
+                return process;
+            }
+
+            Assert.True(DateTime.UtcNow < deadline, "the server program did not start: " + string.Join('\n', errors));
             Thread.Sleep(20);
         }
     }
