@@ -59,6 +59,9 @@ public static class SaveUtils
         }
     }
 
+    /// <summary>The file's path; worked out once for the same folder and name, so asking again allocates nothing.</summary>
+    internal static string PathOf(World world, string fileName) => Target(world, fileName).Path;
+
     /// <summary>Forces the file's content to the disk before returning; false when it could not be.</summary>
     public static bool FlushToDisk(World world, string fileName) => DiskFlusher.FlushNow(DirectoryPath(world, fileName));
 

@@ -76,6 +76,9 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
     // progress with whatever is in memory, so nothing is written until a read succeeds.
     private bool savingSuspended;
     private bool lastSaveFailed;
+
+    // Scene changes save the profile several times over with nothing changed in between.
+    private readonly LastWrite written = new();
     private bool progressNotSavedTold;
 
     // Set by a migration until a save has written user.json; only then is user.txt retired.
@@ -424,10 +427,18 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
             return false;
         }
 
-        lastSaveFailed = !SaveUtils.SaveUtf8(World, WriteJson(), FileName);
-        if (lastSaveFailed)
+        var content = WriteJson();
+        string path = SaveUtils.PathOf(World, FileName);
+        if (!written.Matches(path, content))
         {
-            return false;
+            lastSaveFailed = !SaveUtils.SaveUtf8(World, content, FileName);
+            if (lastSaveFailed)
+            {
+                written.Forget();
+                return false;
+            }
+
+            written.Remember(path, content);
         }
 
         progressNotSavedTold = false;
