@@ -25,13 +25,11 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
         // hold that world's last score, which would fly into this game's first menu.
         Globals.SetBounceReward(0);
         var profileFormat = Task.Run(ProfileRecordWarmUp.Run);
-        var skinFormat = Task.Run(SkinCatalogueWarmUp.Run);
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
 
         // The catalogue paints the skins' pictures, which the ball's model shows.
         world.Assets.Load<Geometries>("Geometries");
         profileFormat.Wait();
-        skinFormat.Wait();
         return new GameScenes([.. loader.ReadBuildList().Select(loader.Scene)], testCards);
     }
 
