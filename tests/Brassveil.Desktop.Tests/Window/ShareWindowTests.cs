@@ -21,6 +21,10 @@ public sealed class ShareWindowTests(XvfbFixture display)
         string xdotool = WindowFactAttribute.FindOnPath("xdotool") ?? throw new InvalidOperationException("xdotool is needed to press the game's keys");
         using var temp = new TempFolder();
         string data = temp.File("data");
+
+        // A first game would teach the controls and hold the ball until the lesson's left step.
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "user.json"), """{"tutorial":true}""");
         File.WriteAllText(temp.File("empty.conf"), string.Empty);
         var environment = new Dictionary<string, string?> { ["DISPLAY"] = display.Display, ["ALSA_CONFIG_PATH"] = temp.File("empty.conf"), ["HOME"] = temp.Path };
 
