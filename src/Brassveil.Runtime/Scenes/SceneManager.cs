@@ -248,6 +248,11 @@ public sealed class SceneManager
             }
 
             op.Progress = op.Built ? BuiltProgress : ParsedProgress + ((BuiltProgress - ParsedProgress) * Math.Clamp(build.Progress, 0f, 1f));
+            if (op.Built)
+            {
+                // What the build kept to write its settings is garbage now: the collection to come need not keep it.
+                op.Building = null;
+            }
         }
     }
 
