@@ -15,11 +15,21 @@ public sealed class SceneManager
     /// <summary>Frames a load spends at the least, however quickly its scene builds, so loading screens have something to show.</summary>
     public const int LoadFrames = 3;
 
-    /// <summary>Pieces of a scene built per frame when no <see cref="BuildBudget"/> is set.</summary>
+    /// <summary>
+    /// Steps a build counts per frame when no <see cref="BuildBudget"/> is set; they fix the frame it
+    /// ends on, however its work is spread (see <see cref="BuildAheadPerFrame"/>).
+    /// </summary>
     public const int BuildStepsPerFrame = 4;
 
-    /// <summary>Parts of the pieces to come (objects of a large entry) built ahead per frame when no <see cref="BuildBudget"/> is set.</summary>
-    public const int BuildAheadPerFrame = 64;
+    /// <summary>Pieces of work (an object, or one component's settings) done ahead of the steps per frame when no <see cref="BuildBudget"/> is set.</summary>
+    public const int BuildAheadPerFrame = 12;
+
+    /// <summary>
+    /// Bytes a load allocates between two collections. A load's objects all survive their first
+    /// collection, and moving them costs about a millisecond for every few hundred kilobytes, so
+    /// they are collected a share at a time instead of all at once.
+    /// </summary>
+    public const long CollectEvery = 128 * 1024;
 
     /// <summary>A <see cref="BuildBudget"/> for frames on the wall clock: well inside a 60 Hz frame.</summary>
     public static readonly TimeSpan FrameBuildBudget = TimeSpan.FromMilliseconds(3);
@@ -33,6 +43,7 @@ public sealed class SceneManager
     private readonly List<Scene> loaded = [];
     private readonly List<SceneLoadOperation> pending = [];
     private Scene? survivors;
+    private long collectedAt;
 
     internal SceneManager(World world) => this.world = world;
 
@@ -214,6 +225,12 @@ public sealed class SceneManager
             }
 
             var build = op.Building!;
+            bool collecting = CollectionDue;
+            if (collecting)
+            {
+                CollectBuildGarbage();
+            }
+
             try
             {
                 bool more = true;
@@ -224,9 +241,10 @@ public sealed class SceneManager
                         more = build.Step();
                     }
 
-                    // A fixed share of the work to come, so that a large piece is spread over the frames before its own.
+                    // A fixed share of the work to come, so that a large piece is spread over the frames
+                    // before its own; none in a frame that collected.
                     int ahead = 0;
-                    while (more && ahead < BuildAheadPerFrame && build.BuildAhead())
+                    while (more && !collecting && ahead < BuildAheadPerFrame && build.BuildAhead())
                     {
                         ahead++;
                     }
@@ -258,11 +276,19 @@ public sealed class SceneManager
 
     /// <summary>
     /// A load allocates most of what the game allocates, so the collections its garbage sets off
-    /// would fall in the load's busiest frames (the activation, the new scene's first frames) and
-    /// take milliseconds, the new scene's objects all moving at once. The young generation is
-    /// collected here instead, in the one frame of the load with nothing else to do.
+    /// would fall in the load's busiest frames and take milliseconds, the new scene's objects all
+    /// moving at once. The load collects instead: in a frame that builds nothing ahead once
+    /// <see cref="CollectEvery"/> bytes have come since the last collection, and in the frame that
+    /// only shows the full bar. Both young generations are collected, so what survives goes on to
+    /// the old one at once and no later collection of the middle generation has the whole scene to move.
     /// </summary>
-    private static void CollectBuildGarbage() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    private void CollectBuildGarbage()
+    {
+        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
+        collectedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    private bool CollectionDue => GC.GetAllocatedBytesForCurrentThread() - collectedAt >= CollectEvery;
 
     /// <summary>Takes the background parse's build once it is there; without a budget the frame waits for it.</summary>
     private bool TakePrepared(SceneLoadOperation op)
