@@ -130,6 +130,45 @@ public sealed class MatchSceneTests
         Assert.Empty(a.Errors);
     }
 
+    [Theory]
+    [InlineData("Canvas/WaitingRoom/Back")]
+    [InlineData("Canvas/Failed/Menu")]
+    [InlineData("Canvas/Outcome/Menu")]
+    public void EveryWayBackToTheMenuGoesBehindTheLoadingView(string button)
+    {
+        MatchPhone phone;
+        if (button.Contains("Outcome", StringComparison.Ordinal))
+        {
+            var (a, b) = Connected();
+            a.LoseBall();
+            MatchPhone.Step(0.5f, a, b);
+            b.LoseBall();
+            MatchPhone.StepUntil(() => a.Finished is not null, 2f, a, b);
+            phone = a;
+        }
+        else
+        {
+            // Offline, the match cannot be set up; otherwise it waits for an opponent.
+            bool offline = button.Contains("Failed", StringComparison.Ordinal);
+            phone = new MatchPhone(new InMemoryGameServices("Ada1", new InMemoryMatchmaker()) { IsOffline = offline }, seed: 1);
+            MatchPhone.Step(1f, phone);
+        }
+
+        var scene = phone.World.Scenes.ActiveScene!;
+        var press = scene.Find(button)!.GetComponent<Button>()!;
+        Assert.True(press.IsInteractable, $"{button} is not on show");
+
+        // Nothing is current before, so the menu comes in once the loading view has faded in (0.3 s).
+        LoadingWay.Take(phone.Host, () =>
+        {
+            press.Click();
+            press.Click();
+        }, "Menu", fadeFrames: 18);
+        Assert.Single(phone.World.Scenes.Loaded, s => s.Name == "Menu");
+        Assert.False(phone.Facade.IsMultiplayer || phone.Facade.IsSettingUpRoom);
+        Assert.Empty(phone.Errors);
+    }
+
     [Fact]
     public void TheWaitingRoomStaysClosedOnBothPhonesOnceTheRoomConnects()
     {
