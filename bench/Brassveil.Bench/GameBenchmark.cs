@@ -16,7 +16,9 @@ namespace Brassveil.Bench;
 /// are counted apart from steady frames. Prints the frame rate, the steady update's median and p99,
 /// the bytes the game and runtime allocate per steady frame (what the physics library allocates
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
-/// longest load frame, and the games and bounces by kind the run went through.
+/// longest load frame, and the games and bounces by kind the run went through. The measured frames'
+/// time is also split into what the physics library spent inside its steps (its own step timer)
+/// and the rest: the game, the runtime, the bot and this loop.
 /// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N, --top N (prints
 /// the N longest load frames: which load, which of its frames, what it allocated and the collections
 /// that ran in it), --by-frame (the time and bytes of each frame of a load, by its number in the load).
@@ -64,6 +66,8 @@ public sealed class GameBenchmark : IBenchmark
         long lastPhysics = 0;
         long started = 0;
         long ended = 0;
+        PhysicsWorld? library = null;
+        TimeSpan libraryAtStart = default;
 
         void AfterFrame(World world)
         {
@@ -75,6 +79,8 @@ public sealed class GameBenchmark : IBenchmark
             {
                 loadsInWarmup = loads;
                 started = now;
+                library = PhysicsWorld.Of(world);
+                libraryAtStart = library.LibraryTime;
             }
 
             // The clock stops at the last frame: writing the host's statistics afterwards is no frame's work.
@@ -150,6 +156,7 @@ public sealed class GameBenchmark : IBenchmark
         };
         int exit = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame }.Run();
         var elapsed = Stopwatch.GetElapsedTime(started, ended);
+        double libraryUs = library is null ? 0 : (library.LibraryTime - libraryAtStart).TotalMicroseconds / frames;
         using var summary = JsonDocument.Parse(File.ReadAllText(stats));
         Directory.Delete(data, recursive: true);
         if (exit != 0)
@@ -165,6 +172,8 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"steady_frames: {steady}");
         Console.WriteLine($"reload_frames: {reloadFrames}");
         Console.WriteLine($"frames_per_second: {(long)(frames / elapsed.TotalSeconds)}");
+        Console.WriteLine($"physics_library_us_per_frame: {Us(libraryUs)}");
+        Console.WriteLine($"outside_library_us_per_frame: {Us((elapsed.TotalMicroseconds / frames) - libraryUs)}");
         Console.WriteLine($"update_median_ms: {Ms(steadyTimes[steady / 2])}");
         Console.WriteLine($"update_p99_ms: {Ms(steadyTimes[(int)(steady * 0.99)])}");
         Console.WriteLine($"bytes_per_frame: {Per(steadyBytes, steady)}");
@@ -205,6 +214,8 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture);
+
+    private static string Us(double us) => us.ToString("0.00", CultureInfo.InvariantCulture);
 
     private static string Per(long bytes, int frames) => (bytes / (double)Math.Max(frames, 1)).ToString("0.###", CultureInfo.InvariantCulture);
 

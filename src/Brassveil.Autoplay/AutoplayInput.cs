@@ -195,8 +195,11 @@ public sealed class AutoplayInput : IInputSource
     {
         world.FindAll(buttons);
         Button? found = null;
-        foreach (var b in buttons)
+
+        // From the last: the first that qualifies is the one, and the earlier ones need no look at what covers them.
+        for (int i = buttons.Count - 1; i >= 0 && found is null; i--)
         {
+            var b = buttons[i];
             if (b.SceneObject.Tag == NextButtonTag && b.IsInteractable && CanvasGroup.AlphaAt(b.SceneObject) >= 1f && Reachable(b))
             {
                 found = b;

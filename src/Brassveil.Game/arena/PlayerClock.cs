@@ -13,7 +13,7 @@ namespace Brassveil.Game.Arena;
 /// the reactions and relays the score and loss that the other phone reports.
 /// </summary>
 [RequiresComponent(typeof(PhysicsBody))]
-public sealed partial class PlayerClock : MultiplayerComponent
+public sealed partial class PlayerClock : MultiplayerComponent, IMatchBall
 {
     private const float Pi = 3.1415927f;
     private const float RadiansToDegrees = 57.29578f;
@@ -136,7 +136,7 @@ public sealed partial class PlayerClock : MultiplayerComponent
         }
     }
 
-    /// <summary>True once the ball has left its bounds (or the other phone said so).</summary>
+    /// <summary>True once the ball has left its bounds (or the other phone said so, or its match was cut short).</summary>
     public bool IsLost => isLose;
 
     public bool IsLocal => IsLocalPlayer;
@@ -384,6 +384,27 @@ public sealed partial class PlayerClock : MultiplayerComponent
 
         graphics?.SceneObject.SetActive(false);
         explosionEffect?.Emit(World.Random.Range(3, 7)); // 3 to 6: the integer draw leaves out its top
+    }
+
+    /// <summary>
+    /// The match went with the connection while this ball still played: it stops where it is, and
+    /// its score, final now, goes out as at a loss, so the bounces the player made are banked and
+    /// no later bounce adds to what the menu's coins show. Nothing is decided: the room is gone.
+    /// </summary>
+    public void EndCutShort()
+    {
+        if (!IsLocalPlayer || isLose)
+        {
+            return;
+        }
+
+        isLose = true;
+        if (rb is not null)
+        {
+            rb.IsKinematic = true;
+        }
+
+        onLose.Invoke(score);
     }
 
     private void Deformation()

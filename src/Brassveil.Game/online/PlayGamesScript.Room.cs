@@ -107,9 +107,31 @@ public sealed partial class PlayGamesScript
 
     public void OnLeftRoom()
     {
+        // This phone leaves its rooms by LeaveRoom, which ends the match first: a room left while
+        // the match still runs went with the connection, and the match is cut short here.
+        bool cutShort = IsMultiplayer;
         onLeftRoom.Invoke();
         IsMultiplayer = false;
         waitingRoom = false;
+        if (cutShort)
+        {
+            EndLocalBall();
+        }
+    }
+
+    /// <summary>
+    /// The local ball's game ends with the score it has, as at a loss: the player keeps the
+    /// bounces made before the cut, and the ball does not play on alone behind the way back.
+    /// </summary>
+    private void EndLocalBall()
+    {
+        foreach (var record in participants)
+        {
+            if (record.IsLocalPlayer && record.Instance is { IsDestroyed: false } ball)
+            {
+                ball.GetComponent<IMatchBall>()?.EndCutShort();
+            }
+        }
     }
 
     public void OnPeersConnected(string[] participantIds)

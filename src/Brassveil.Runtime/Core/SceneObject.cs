@@ -216,6 +216,7 @@ public sealed class SceneObject
 
         Parent = parent;
         World.PoseChanges++;
+        World.ScaleChanges++;
         if (parent is null)
         {
             Scene.AddRoot(this);

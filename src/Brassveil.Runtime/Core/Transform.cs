@@ -64,6 +64,7 @@ public sealed class Transform
         {
             localScale = value;
             world.PoseChanges++;
+            world.ScaleChanges++;
         }
     }
 

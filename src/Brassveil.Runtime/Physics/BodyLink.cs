@@ -36,6 +36,20 @@ internal sealed class BodyLink
     private Vector2 writtenPosition;
     private float writtenAngle;
 
+    // The world's scale count when every collider's shape was last found built at its current scale:
+    // until a scale or parent changes somewhere, the check need not walk the hierarchy again.
+    private long scalesCheckedAt = -1;
+
+    // The rotation read back with writtenAngle (a transform still holding it has that angle; the
+    // zero pair they start as agrees too). And the
+    // last rotation a dynamic body worked out for its transform, with what it was worked out from: a
+    // body that has not turned since (a frozen rotation) writes the same one without the trigonometry.
+    private Quaternion writtenRotation;
+    private bool hasTwisted;
+    private Quaternion twistedFrom;
+    private float twistedTo;
+    private Quaternion twisted;
+
     public BodyLink(PhysicsWorld world, SceneObject owner, long order, Body body)
     {
         this.world = world;
@@ -110,6 +124,7 @@ internal sealed class BodyLink
     /// <summary>Recreates the library shapes from the colliders, placed and scaled as their transforms are now.</summary>
     public void RebuildFixtures()
     {
+        scalesCheckedAt = -1;
         while (Body.FixtureList.Count > 0)
         {
             Body.Remove(Body.FixtureList[0]);
@@ -300,18 +315,10 @@ internal sealed class BodyLink
     public void BeforeStep(float seconds)
     {
         var transform = Owner.Transform;
-        for (int i = 0; i < colliders.Count; i++)
-        {
-            if (colliders[i].Transform.LossyScale != colliders[i].BuiltScale)
-            {
-                RebuildFixtures();
-                break;
-            }
-        }
-
+        CheckBuiltScales();
         var position = transform.Position;
         var target = hasMovePosition ? movePosition : new Vector2(position.X, position.Y);
-        float targetAngle = hasMoveRotation ? moveAngle : PoseMath.TwistRadians(transform.Rotation);
+        float targetAngle = hasMoveRotation ? moveAngle : TwistOf(transform);
         var targetPhysics = PhysicsScale.ToPhysics(target);
 
         if (IsDynamic)
@@ -364,8 +371,7 @@ internal sealed class BodyLink
             var p = Body.Position;
             float z = transform.Position.Z;
             transform.Position = new Vector3(p.X / PhysicsScale.PhysicsUnitsPerGameUnit, p.Y / PhysicsScale.PhysicsUnitsPerGameUnit, z);
-            transform.Rotation = PoseMath.WithTwist(transform.Rotation, PoseMath.Wrap(Body.Rotation));
-            RecordTransformPose();
+            WriteRotation(transform, PoseMath.Wrap(Body.Rotation));
             return;
         }
 
@@ -382,12 +388,70 @@ internal sealed class BodyLink
         }
     }
 
+    /// <summary>A collider whose scale changed since its shape was built has its shapes built again.</summary>
+    private void CheckBuiltScales()
+    {
+        long scales = Owner.World.ScaleChanges;
+        if (scales == scalesCheckedAt)
+        {
+            return;
+        }
+
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            if (colliders[i].Transform.LossyScale != colliders[i].BuiltScale)
+            {
+                // Checked again next step: a shape left unbuilt (an inactive collider) keeps its old scale.
+                RebuildFixtures();
+                return;
+            }
+        }
+
+        scalesCheckedAt = scales;
+    }
+
+    /// <summary>The transform's angle about z, read back once per rotation it holds.</summary>
+    private float TwistOf(Transform transform)
+    {
+        var rotation = transform.Rotation;
+        if (!SameBits(rotation, writtenRotation))
+        {
+            return PoseMath.TwistRadians(rotation);
+        }
+
+        return writtenAngle;
+    }
+
+    /// <summary>Gives the transform the body's twist, keeping its tilt, and records the pose written.</summary>
+    private void WriteRotation(Transform transform, float twist)
+    {
+        var from = transform.Rotation;
+        if (!hasTwisted || !SameBits(from, twistedFrom) || BitConverter.SingleToInt32Bits(twist) != BitConverter.SingleToInt32Bits(twistedTo))
+        {
+            twisted = PoseMath.WithTwist(from, twist);
+            twistedFrom = from;
+            twistedTo = twist;
+            hasTwisted = true;
+        }
+
+        transform.Rotation = twisted;
+        RecordTransformPose();
+    }
+
     // Read back rather than remembered: a parent's matrices round differently from what was set.
     private void RecordTransformPose()
     {
         var t = Owner.Transform;
         var p = t.Position;
         writtenPosition = new Vector2(p.X, p.Y);
-        writtenAngle = PoseMath.TwistRadians(t.Rotation);
+        writtenAngle = TwistOf(t);
+        writtenRotation = t.Rotation;
     }
+
+    /// <summary>Equal to the bit, so a cached result stands for exactly what the same inputs give (signed zeros included).</summary>
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z)
+        && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 }

@@ -27,7 +27,8 @@ namespace Brassveil.Runtime;
 /// other's at that point, as they met (before the step resolved the touch).
 /// </para>
 /// <para>
-/// Bodies never sleep: the library would not wake a resting body when gravity changes.
+/// Bodies never sleep: the library would not wake a resting body when gravity changes. Its sleep
+/// bookkeeping is therefore switched off for the process (every body here refuses sleep anyway).
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : IPhysicsSimulation
@@ -42,10 +43,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly List<BeganContact> began = [];
     private readonly List<Collider> rehoming = [];
     private long nextOrder;
+    private long libraryTicks;
 
     public PhysicsWorld(World world)
     {
         this.world = world;
+        nkast.Aether.Physics2D.Settings.AllowSleep = false;
         simulation = new AetherWorld(PhysicsScale.ToPhysics(DefaultGravity));
         simulation.ContactManager.BeginContact = OnBeginContact;
     }
@@ -67,6 +70,12 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     /// collision checks make two small arrays each), so measurements can tell them from the game's.
     /// </summary>
     public long LibraryBytesAllocated { get; private set; }
+
+    /// <summary>
+    /// Time spent inside the physics library's steps since the world began, as its own step timer
+    /// measured it (read after each step, so measuring adds no clock reads of ours).
+    /// </summary>
+    public TimeSpan LibraryTime => TimeSpan.FromSeconds(libraryTicks / (double)System.Diagnostics.Stopwatch.Frequency);
 
     /// <summary>The world's physics, created and plugged in if it has none yet.</summary>
     public static PhysicsWorld Of(World world)
@@ -95,6 +104,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         simulation.Step(seconds);
         LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+
+        // The library keeps its stopwatch's raw ticks in a TimeSpan without converting them.
+        libraryTicks += simulation.UpdateTime.Ticks;
 
         for (int i = 0; i < links.Count; i++)
         {

@@ -11,7 +11,13 @@ internal static class PoseMath
     /// <summary>An angle brought into (−π, π].</summary>
     public static float Wrap(float radians)
     {
-        radians %= 2f * MathF.PI;
+        // The remainder of a smaller magnitude is the number itself, so the library call is skipped
+        // for the angles every step brings (NaN and infinities still take it).
+        if (!(MathF.Abs(radians) < 2f * MathF.PI))
+        {
+            radians %= 2f * MathF.PI;
+        }
+
         if (radians > MathF.PI)
         {
             radians -= 2f * MathF.PI;

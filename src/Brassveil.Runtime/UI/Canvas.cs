@@ -118,18 +118,20 @@ public sealed class Canvas : Component
     /// </summary>
     internal bool Refresh()
     {
-        DriveTransform();
         var size = Size;
+        DriveTransform(size);
         bool changed = size != lastSize;
         lastSize = size;
         return changed;
     }
 
     /// <summary>Puts the canvas's transform at the centre of canvas space, unscaled and unturned.</summary>
-    internal void DriveTransform()
+    internal void DriveTransform() => DriveTransform(Size);
+
+    private void DriveTransform(Vector2 size)
     {
         var t = Transform;
-        var half = Size * 0.5f;
+        var half = size * 0.5f;
         var position = new Vector3(half, 0f);
         if (t.LocalPosition != position)
         {

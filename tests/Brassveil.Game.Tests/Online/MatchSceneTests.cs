@@ -1,8 +1,11 @@
 using System.Numerics;
 using Brassveil.Game.Arena;
+using Brassveil.Game.Display;
 using Brassveil.Game.Online;
 using Brassveil.Game.Platform;
 using Brassveil.Game.Profile;
+using Brassveil.Game.Tests.Support;
+using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Online;
 
@@ -82,6 +85,116 @@ public sealed class MatchSceneTests
 
         // Saved, as after a single game.
         Assert.Contains($"\"bounceCount\":{users[1].BounceCount}", File.ReadAllText(Path.Combine(b.DataFolder, User.FileName)), StringComparison.Ordinal);
+        Assert.Empty(a.Errors.Concat(b.Errors));
+    }
+
+    [Fact]
+    public void AMatchCutShortByALostConnectionFliesInExactlyTheBouncesItBanked()
+    {
+        Globals.SetBounceReward(0);
+
+        // The opponent is a bare client, so the one pending reward of this thread is this phone's.
+        var matchmaker = new InMemoryMatchmaker();
+        var opponent = new InMemoryGameServices("Bo22", matchmaker);
+        opponent.SetSignedIn(true);
+        opponent.RealTime.CreateQuickGame(1, 1, 0, new RoomRecorder());
+        var a = new MatchPhone(new InMemoryGameServices("Ada1", matchmaker), seed: 1);
+        MatchPhone.StepUntil(() => a.Facade.IsMultiplayer, 2f, a);
+        var user = a.World.Assets.Load<User>("User")!;
+        int before = user.BounceCount;
+        MatchPhone.Step(3f, a);
+        var ball = a.LocalBall;
+        Assert.True(ball.Score > 0, "the ball never scored");
+
+        ((InMemoryGameServices)a.Services).LoseConnection("The game services stopped answering");
+        MatchPhone.Step(0.1f, a);
+        int final = ball.Score;
+
+        // The ball does not play on alone behind the way back: its score is what it was at the cut.
+        MatchPhone.Step(3f, a);
+        Assert.Equal(final, ball.Score);
+        Assert.Equal(before + final, user.BounceCount);
+
+        int shown = -1;
+        a.World.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name == "Menu" && a.World.FindOne<UserBounceReward>() is { } reward)
+            {
+                shown = reward.IsRewarding ? user.BounceCount - reward.CurrentBounce : 0;
+            }
+        };
+        a.World.Scenes.ActiveScene!.Find("Canvas/Failed/Menu")!.GetComponent<Button>()!.Click();
+        MatchPhone.StepUntil(() => shown >= 0, 5f, a);
+
+        Assert.Equal(final, shown);
+        Assert.Empty(a.Errors);
+    }
+
+    [Theory]
+    [InlineData("Canvas/WaitingRoom/Back")]
+    [InlineData("Canvas/Failed/Menu")]
+    [InlineData("Canvas/Outcome/Menu")]
+    public void EveryWayBackToTheMenuGoesBehindTheLoadingView(string button)
+    {
+        MatchPhone phone;
+        if (button.Contains("Outcome", StringComparison.Ordinal))
+        {
+            var (a, b) = Connected();
+            a.LoseBall();
+            MatchPhone.Step(0.5f, a, b);
+            b.LoseBall();
+            MatchPhone.StepUntil(() => a.Finished is not null, 2f, a, b);
+            phone = a;
+        }
+        else
+        {
+            // Offline, the match cannot be set up; otherwise it waits for an opponent.
+            bool offline = button.Contains("Failed", StringComparison.Ordinal);
+            phone = new MatchPhone(new InMemoryGameServices("Ada1", new InMemoryMatchmaker()) { IsOffline = offline }, seed: 1);
+            MatchPhone.Step(1f, phone);
+        }
+
+        var scene = phone.World.Scenes.ActiveScene!;
+        var press = scene.Find(button)!.GetComponent<Button>()!;
+        Assert.True(press.IsInteractable, $"{button} is not on show");
+
+        // Nothing is current before, so the menu comes in once the loading view has faded in (0.3 s).
+        LoadingWay.Take(phone.Host, () =>
+        {
+            press.Click();
+            press.Click();
+        }, "Menu", fadeFrames: 18);
+        Assert.Single(phone.World.Scenes.Loaded, s => s.Name == "Menu");
+        Assert.False(phone.Facade.IsMultiplayer || phone.Facade.IsSettingUpRoom);
+        Assert.Empty(phone.Errors);
+    }
+
+    [Fact]
+    public void TheScoresOfAMatchReachItsLabelWithoutMakingAnything()
+    {
+        var (a, b) = Connected();
+        var label = a.World.Scenes.ActiveScene!.Find("Canvas/Score")!.GetComponent<Text>()!;
+        var texts = new List<string>();
+        a.Facade.Score(7, true);
+        a.Facade.Score(9, false);
+
+        // Below the first score achievement's range: a report to the service is not the label's doing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int score = 10; score < 50; score++)
+        {
+            a.Facade.Score(score, true);
+            a.Facade.Score(score - 10, false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("49-<color=#FF6363>39</color>", label.Content);
+
+        // A listener of the facade's own event still hears every text.
+        a.Facade.onScore.AddListener(texts.Add);
+        a.Facade.Score(50, true);
+        a.Facade.Score(-1, false);
+        Assert.Equal(["50-<color=#FF6363>39</color>", "50-<color=#FF6363>-1</color>"], texts);
+        Assert.Equal(texts[^1], label.Content);
         Assert.Empty(a.Errors.Concat(b.Errors));
     }
 

@@ -162,6 +162,41 @@ public sealed class OnlineMenuTests
         Assert.Empty(menu.Host.LogRecorder.Errors);
     }
 
+    [Theory]
+    [InlineData("Quick")]
+    [InlineData("Invite")]
+    [InlineData("Accept")]
+    public void EveryWayIntoAMatchGoesBehindTheLoadingViewAndTakesNoOtherWayOnTheWay(string way)
+    {
+        var matchmaker = new InMemoryMatchmaker();
+        var menu = new Menu(new InMemoryGameServices("Ada", matchmaker));
+        string button = $"{Online}/{way}";
+        if (way == "Accept")
+        {
+            var inviter = new InMemoryGameServices("Cy", matchmaker);
+            inviter.SetSignedIn(true);
+            inviter.RealTime.CreateWithInvitationScreen(1, 1, 0, new RoomRecorder());
+            inviter.RealTime.InvitePlayer(menu.Services.PlayerId);
+            inviter.DispatchCallbacks(e => throw e);
+            menu.Host.Step(2);
+            button = "Canvas/OnlineScreens/Invitation/Accept";
+        }
+
+        // The menu's view hides (0.3 s), then the loading view shows (0.3 s). A press of another
+        // way meanwhile would queue another kind of room.
+        string other = $"{Online}/{(way == "Invite" ? "Quick" : "Invite")}";
+        LoadingWay.Take(menu.Host, () =>
+        {
+            menu.Find(button).GetComponent<Button>()!.Click();
+            menu.Find(other).GetComponent<Button>()!.Click();
+        }, "Match", fadeFrames: 36);
+        menu.Host.Step(60);
+
+        Assert.Equal(way == "Invite" ? 1 : 0, menu.Services.InvitationScreenOpened);
+        Assert.Equal(way != "Accept", menu.Host.World.FindOne<PlayGamesScript>()!.IsSettingUpRoom);
+        Assert.Empty(menu.Host.LogRecorder.Errors);
+    }
+
     [Fact]
     public void TheSignInLineSaysWhySignInFailedUntilAnotherNameIsTaken()
     {

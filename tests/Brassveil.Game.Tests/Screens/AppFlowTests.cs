@@ -1,6 +1,7 @@
 using System.Numerics;
 using Brassveil.Game.Arena;
 using Brassveil.Game.Screens;
+using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
 
 namespace Brassveil.Game.Tests.Screens;
@@ -97,28 +98,17 @@ public sealed class AppFlowTests
     {
         var host = Open("Menu");
         host.StepSeconds(0.5f);
-        var fill = Find(host, "Canvas/Loading/Bar/Fill").Transform;
         var play = Find(host, "Canvas/Main/Play").GetComponent<Button>()!;
-        var fills = new List<float>();
-
-        play.Click();
-        play.Click();
-        Assert.False(play.IsInteractable);
 
         // The game comes in only once the loading view is fully shown: hide 0.3 s, then show 0.3 s.
-        int frames = 0;
-        while (host.World.Scenes.ActiveSceneName == "Menu" && frames++ < 600)
+        var fills = LoadingWay.Take(host, () =>
         {
-            fills.Add(fill.LocalScale.X);
-            Assert.True(frames >= 36 || !Shown(host, "Canvas/Loading"));
-            host.Step();
-        }
+            play.Click();
+            play.Click();
+            Assert.False(play.IsInteractable);
+        }, "Game", fadeFrames: 36);
 
-        Assert.Equal("Game", host.World.Scenes.ActiveSceneName);
-        Assert.True(frames >= 36, $"the game came in after {frames} frames, before the loading view's fade ended");
-        Assert.Equal(fills.Order(), fills);
         Assert.True(fills.Distinct().Count() > 3, $"the bar filled in steps {string.Join(", ", fills.Distinct())}");
-        Assert.Equal(1f, fills[^1]);
         Assert.Single(host.World.Scenes.Loaded, s => s.Name == "Game");
         Assert.Empty(host.LogRecorder.Errors);
     }
@@ -160,27 +150,10 @@ public sealed class AppFlowTests
         var host = Open("Game");
         host.World.FindOne<PlayerClock>()!.Transform.Position = new Vector3(0f, -3f, 0f);
         host.StepSeconds(1.5f);
-        var game = host.World.Scenes.ActiveScene!;
-        var fill = Find(host, "Canvas/Loading/Bar/Fill").Transform;
-        var fills = new List<float>();
-        Click(host, "Canvas/GameOver/Buttons/" + button);
 
         // The next scene comes in only once the game-over view has faded out (0.3 s) and the
         // loading view in (0.3 s), its bar full.
-        int frames = 0;
-        bool loadingShown = false;
-        while (host.World.Scenes.ActiveScene == game && frames++ < 600)
-        {
-            fills.Add(fill.LocalScale.X);
-            loadingShown |= Shown(host, "Canvas/Loading");
-            Assert.True(frames >= 36 || !Shown(host, "Canvas/Loading"));
-            host.Step();
-        }
-
-        Assert.Equal(next, host.World.Scenes.ActiveSceneName);
-        Assert.True(frames >= 36 && loadingShown, $"the {next} scene came in after {frames} frames, before the loading view had faded in");
-        Assert.Equal(fills.Order(), fills);
-        Assert.Equal(1f, fills[^1]);
+        LoadingWay.Take(host, () => Click(host, "Canvas/GameOver/Buttons/" + button), next, fadeFrames: 36);
         Assert.Empty(host.LogRecorder.Errors);
 
         host.StepSeconds(0.5f);

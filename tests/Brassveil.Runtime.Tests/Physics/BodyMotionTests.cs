@@ -163,6 +163,59 @@ public sealed class BodyMotionTests
         Assert.Equal(1f, ball.Velocity.X, 0.0001f);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AShapeFollowsAScaleChangedAboveItDuringPlay(bool reparent)
+    {
+        var scene = new PhysicsScene(new Vector3(0f, -1f, 0f));
+        var holder = scene.World.CreateObject("Holder");
+        var thick = new Vector3(1f, 3f, 1f);
+        if (reparent)
+        {
+            holder.Transform.LocalScale = thick;
+        }
+
+        var platform = scene.Platform(Vector3.Zero, new Vector3(2f, 0.1f, 1f), parent: reparent ? null : holder);
+        var ball = scene.Ball(new Vector3(0f, 0.16f, 0f));
+        scene.StepSeconds(1f);
+        Assert.Equal(0.15f, ball.Transform.Position.Y, 0.005f);
+
+        // Three times as thick from the next step: the top rises from 0.05 to 0.15.
+        if (reparent)
+        {
+            platform.Transform.SetParent(holder.Transform, keepWorldPosition: false);
+        }
+        else
+        {
+            holder.Transform.LocalScale = thick;
+        }
+
+        scene.StepSeconds(1f);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 0.005f);
+    }
+
+    [Fact]
+    public void CodeTiltingOrTurningADynamicBodyThatKeptItsRotationIsKept()
+    {
+        var scene = new PhysicsScene();
+        var ball = scene.Ball(Vector3.Zero);
+        ball.FreezeRotation = true;
+        scene.StepSeconds(0.5f);
+        var still = ball.Transform.Rotation;
+        scene.StepSeconds(0.5f);
+        Assert.Equal(still, ball.Transform.Rotation);
+
+        // A tilt leaves the body's angle as it was, and the transform keeps it.
+        ball.Transform.EulerAngles = new Vector3(20f, 0f, 0f);
+        scene.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(20f, 0f, 0f), ball.Transform.EulerAngles, new VectorTolerance(0.01f));
+
+        ball.Transform.EulerAngles = new Vector3(20f, 0f, 30f);
+        scene.StepSeconds(0.5f);
+        Assert.Equal(new Vector3(20f, 0f, 30f), ball.Transform.EulerAngles, new VectorTolerance(0.01f));
+    }
+
     private sealed class Pusher : Component
     {
         public Action<PhysicsBody> Push { get; set; } = _ => { };
