@@ -53,6 +53,7 @@ public sealed class GameBenchmark : IBenchmark
         bool loading = false;
         int loads = 0;
         int loadsInWarmup = 0;
+        var collectionsAtStart = (Gen0: 0, Gen1: 0, Gen2: 0, Paused: TimeSpan.Zero);
         var ofLoad = new List<FrameOfLoad>();
         int loadFrame = 0;
         var longest = new List<LoadFrame>(top + 1);
@@ -78,6 +79,7 @@ public sealed class GameBenchmark : IBenchmark
             if (seen == warmup + 1)
             {
                 loadsInWarmup = loads;
+                collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
                 started = now;
                 library = PhysicsWorld.Of(world);
                 libraryAtStart = library.LibraryTime;
@@ -122,6 +124,12 @@ public sealed class GameBenchmark : IBenchmark
                     if (top > 0)
                     {
                         var pause = GC.GetTotalPauseDuration() - paused;
+                        if (pause.TotalMilliseconds > 2.5)
+                        {
+                            var info = GC.GetGCMemoryInfo(GCKind.Any);
+                            Console.WriteLine($"EXP slow gc frame {loadFrame} pause {pause.TotalMilliseconds:0.000} gen {info.Generation} promoted {info.PromotedBytes} compacted {info.Compacted} concurrent {info.Concurrent} pauses {info.PauseDurations[0].TotalMilliseconds:0.000}/{info.PauseDurations[1].TotalMilliseconds:0.000} g0 {info.GenerationInfo[0].SizeBeforeBytes}->{info.GenerationInfo[0].SizeAfterBytes} g1 {info.GenerationInfo[1].SizeBeforeBytes}->{info.GenerationInfo[1].SizeAfterBytes} g2 {info.GenerationInfo[2].SizeBeforeBytes}->{info.GenerationInfo[2].SizeAfterBytes} heap {info.HeapSizeBytes} committed {info.TotalCommittedBytes} load {info.MemoryLoadBytes}");
+                        }
+
                         Keep(longest, top, new LoadFrame(ms, loads, loadFrame, activated, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, pause.TotalMilliseconds));
                     }
                 }
@@ -155,6 +163,7 @@ public sealed class GameBenchmark : IBenchmark
             Stats = stats,
         };
         int exit = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame }.Run();
+        var memory = GC.GetGCMemoryInfo();
         var elapsed = Stopwatch.GetElapsedTime(started, ended);
         double libraryUs = library is null ? 0 : (library.LibraryTime - libraryAtStart).TotalMicroseconds / frames;
         using var summary = JsonDocument.Parse(File.ReadAllText(stats));
@@ -181,6 +190,8 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
         Console.WriteLine($"reload_max_ms: {Ms(reloadMax)}");
         Console.WriteLine($"load_bytes_mean: {loadBytes / Math.Max(loads - loadsInWarmup, 1)}");
+        Console.WriteLine($"heap_mb: {(memory.HeapSizeBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)} (committed {(memory.TotalCommittedBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}) after the run");
+        Console.WriteLine($"collections: {GC.CollectionCount(0) - collectionsAtStart.Gen0}/{GC.CollectionCount(1) - collectionsAtStart.Gen1}/{GC.CollectionCount(2) - collectionsAtStart.Gen2} (generations 0/1/2), pausing {Ms((GC.GetTotalPauseDuration() - collectionsAtStart.Paused).TotalMilliseconds)} ms in all");
 
         foreach (var f in longest)
         {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 
 namespace Brassveil.Runtime;
 
@@ -31,6 +32,9 @@ public sealed class SceneManager
     /// </summary>
     public const long CollectEvery = 128 * 1024;
 
+    /// <summary>Loads between two collections of the old generation, begun in the background.</summary>
+    public const int LoadsPerOldCollection = 8;
+
     /// <summary>A <see cref="BuildBudget"/> for frames on the wall clock: well inside a 60 Hz frame.</summary>
     public static readonly TimeSpan FrameBuildBudget = TimeSpan.FromMilliseconds(3);
 
@@ -44,6 +48,7 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> pending = [];
     private Scene? survivors;
     private long collectedAt;
+    private int loadsStarted;
 
     internal SceneManager(World world) => this.world = world;
 
@@ -99,6 +104,7 @@ public sealed class SceneManager
         }
 
         var op = new SceneLoadOperation(buildList[index], index, mode);
+        CollectOldScenes();
         if (op.Source is IStagedSceneSource staged)
         {
             var target = op.Target;
@@ -286,6 +292,21 @@ public sealed class SceneManager
     {
         GC.Collect(1, GCCollectionMode.Forced, blocking: true);
         collectedAt = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>
+    /// What a load collects survives into the old generation, where the scenes that came and went
+    /// stay until that generation is collected, and the collections a load asks for never reach it:
+    /// every few loads, one begins in the background (while concurrent collection is on; without
+    /// it, this would stop the frame for the whole heap, and the runtime's own schedule is kept).
+    /// </summary>
+    private void CollectOldScenes()
+    {
+        if (++loadsStarted % LoadsPerOldCollection == 0 && GCSettings.LatencyMode != GCLatencyMode.Batch)
+        {
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            collectedAt = GC.GetAllocatedBytesForCurrentThread();
+        }
     }
 
     private bool CollectionDue => GC.GetAllocatedBytesForCurrentThread() - collectedAt >= CollectEvery;
