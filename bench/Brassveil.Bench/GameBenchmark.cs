@@ -124,12 +124,6 @@ public sealed class GameBenchmark : IBenchmark
                     if (top > 0)
                     {
                         var pause = GC.GetTotalPauseDuration() - paused;
-                        if (pause.TotalMilliseconds > 2.5)
-                        {
-                            var info = GC.GetGCMemoryInfo(GCKind.Any);
-                            Console.WriteLine($"EXP slow gc frame {loadFrame} pause {pause.TotalMilliseconds:0.000} gen {info.Generation} promoted {info.PromotedBytes} compacted {info.Compacted} concurrent {info.Concurrent} pauses {info.PauseDurations[0].TotalMilliseconds:0.000}/{info.PauseDurations[1].TotalMilliseconds:0.000} g0 {info.GenerationInfo[0].SizeBeforeBytes}->{info.GenerationInfo[0].SizeAfterBytes} g1 {info.GenerationInfo[1].SizeBeforeBytes}->{info.GenerationInfo[1].SizeAfterBytes} g2 {info.GenerationInfo[2].SizeBeforeBytes}->{info.GenerationInfo[2].SizeAfterBytes} heap {info.HeapSizeBytes} committed {info.TotalCommittedBytes} load {info.MemoryLoadBytes}");
-                        }
-
                         Keep(longest, top, new LoadFrame(ms, loads, loadFrame, activated, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, pause.TotalMilliseconds));
                     }
                 }
