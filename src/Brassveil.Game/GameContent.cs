@@ -27,6 +27,8 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
         var profileFormat = Task.Run(ProfileRecordWarmUp.Run);
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
 
+        loader.ParseFirstSceneAhead();
+
         // The catalogue paints the skins' pictures, which the ball's model shows.
         world.Assets.Load<Geometries>("Geometries");
         profileFormat.Wait();
