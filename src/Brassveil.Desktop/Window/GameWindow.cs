@@ -30,11 +30,14 @@ internal sealed class GameWindow : IDisposable
     /// </remarks>
     public static GameWindow? Open(string title, int width, int height, string? dataFolder, out string error)
     {
-        if (X11DisplayProbe.WhyNoDisplay(out string server) is { } reason)
+        if (X11DisplayProbe.WhyNoDisplay(out string server, out var displayConnection) is { } reason)
         {
             error = $"The game window could not be opened: {reason}.";
             return null;
         }
+
+        // Held until the window has its own connection (also while the probe's child comes and goes).
+        using var heldDisplay = displayConnection;
 
         var setup = WindowSetupRecord.ForThisProcess(dataFolder, server);
         string? record = setup.Matches() ? setup.Take() : null;

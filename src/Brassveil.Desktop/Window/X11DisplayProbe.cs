@@ -12,9 +12,15 @@ internal static partial class X11DisplayProbe
 {
     /// <summary>Null when a window can be tried; otherwise why it cannot.</summary>
     /// <param name="server">The X server's vendor and release when the display answered (empty elsewhere).</param>
-    public static string? WhyNoDisplay(out string server)
+    /// <param name="connection">
+    /// The check's own connection to the display, still open (null when there is none), for the
+    /// caller to close once its window is open: a server whose last client leaves resets itself
+    /// (Xvfb does), and the window's connection would wait out that reset, about 40 ms.
+    /// </param>
+    public static string? WhyNoDisplay(out string server, out IDisposable? connection)
     {
         server = string.Empty;
+        connection = null;
         if (!OperatingSystem.IsLinux())
         {
             return null;
@@ -41,29 +47,43 @@ internal static partial class X11DisplayProbe
             return $"the X display '{name}' cannot be reached";
         }
 
+        var open = new Connection(display);
         try
         {
             if (glXQueryExtension(display, out _, out _) == 0)
             {
+                open.Dispose();
                 return $"the X display '{name}' offers no OpenGL (GLX)";
             }
 
             // Asking GLX itself more would load the driver here, and its complaints would reach the player.
             server = $"{Marshal.PtrToStringUTF8(XServerVendor(display))} {XVendorRelease(display).ToString(CultureInfo.InvariantCulture)}";
+            connection = open;
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
+            open.Dispose();
             return "the OpenGL library (libGL.so.1) is not installed";
-        }
-        finally
-        {
-            _ = XCloseDisplay(display);
         }
     }
 
     [LibraryImport("libX11.so.6")]
     private static partial IntPtr XOpenDisplay(IntPtr name);
+
+    private sealed class Connection(IntPtr display) : IDisposable
+    {
+        private IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display != IntPtr.Zero)
+            {
+                _ = XCloseDisplay(display);
+                display = IntPtr.Zero;
+            }
+        }
+    }
 
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);

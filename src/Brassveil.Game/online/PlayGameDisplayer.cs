@@ -16,6 +16,7 @@ public sealed class PlayGameDisplayer : Component
     public IntEvent onLoseLocal = new();
     public GameEvent onLose = new();
     public GameEvent onWin = new();
+    /// <summary>The score text; forwarded only when the scene binds a listener to it (the relay subscribes on enable).</summary>
     public StringEvent onScore = new();
     public GameEvent onRoomSetup = new();
     public FloatEvent onRoomSetupProgress = new();
@@ -141,7 +142,14 @@ public sealed class PlayGameDisplayer : Component
         Relay(facade.onLoseLocal, onLoseLocal);
         Relay(facade.onLose, onLose);
         Relay(facade.onWin, onWin);
-        Relay(facade.onScore, onScore);
+
+        // A scene that binds nothing to the score text (the match scene, whose label takes the
+        // characters from the facade) does not have the facade make a string for every score.
+        if (onScore.ListenerCount > 0)
+        {
+            Relay(facade.onScore, onScore);
+        }
+
         Relay(facade.onRoomSetup, onRoomSetup);
         Relay(facade.onRoomSetupProgress, onRoomSetupProgress);
         Relay(facade.onLeftRoom, onLeftRoom);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Brassveil.Game.Display;
 using Brassveil.Game.Toolkit;
 using Brassveil.Runtime;
@@ -22,10 +21,19 @@ public sealed partial class PlayGamesScript
     private bool achievment3;
     private bool achievment4;
 
+    // The match's score text, written on every score of a match into a buffer kept for the run.
+    private readonly char[] matchScore = new char[MatchScoreText.MaxLength];
+    private int matchScoreLength;
+
+    /// <summary>The score text of the match, as the label shows it: written in place, it makes nothing.</summary>
+    public ReadOnlySpan<char> MatchScore => matchScore.AsSpan(0, matchScoreLength);
+
+    /// <summary>Raised after every score of a match, once <see cref="MatchScore"/> holds the new text.</summary>
+    public event Action? MatchScoreChanged;
+
     /// <summary>Records a ball's score and raises <see cref="onScore"/> with the label's text.</summary>
     public void Score(int score, bool isLocalPlayer)
     {
-        string text;
         if (IsMultiplayer)
         {
             if (isLocalPlayer)
@@ -38,15 +46,21 @@ public sealed partial class PlayGamesScript
             }
 
             RecordScore(score, isLocalPlayer);
-            text = MatchScoreText();
+            WriteMatchScore();
+            MatchScoreChanged?.Invoke();
+
+            // The match scene's label takes the characters; a string is made only for a listener.
+            if (onScore.ListenerCount > 0)
+            {
+                onScore.Invoke(new string(MatchScore));
+            }
         }
         else
         {
             scoreLocal = score;
-            text = NumberText.Of(score);
+            onScore.Invoke(NumberText.Of(score));
         }
 
-        onScore.Invoke(text);
         if (isLocalPlayer)
         {
             UnlockScoreAchievement(score);
@@ -83,7 +97,7 @@ public sealed partial class PlayGamesScript
             return;
         }
 
-        onEnd.Invoke(scoreLocal == scoreEnnemy ? "equality" : MatchScoreText());
+        onEnd.Invoke(scoreLocal == scoreEnnemy ? "equality" : MatchScoreString());
 
         // On a tie the player who lost second stayed longer.
         bool won = scoreLocal > scoreEnnemy || (scoreLocal == scoreEnnemy && LocalLostSecond(isLocalPlayer));
@@ -181,6 +195,7 @@ public sealed partial class PlayGamesScript
         loseLocalPlayer = false;
         loseEnnemyPlayer = false;
         ClearLossStamps();
+        WriteMatchScore();
     }
 
     private bool IsAuthenticated(bool showFailure)
@@ -194,8 +209,14 @@ public sealed partial class PlayGamesScript
         return signedIn;
     }
 
-    private string MatchScoreText() =>
-        string.Format(CultureInfo.InvariantCulture, "{0}-<color=#FF6363>{1}</color>", scoreLocal, scoreEnnemy);
+    private void WriteMatchScore() => matchScoreLength = MatchScoreText.Write(scoreLocal, scoreEnnemy, matchScore);
+
+    // Once a match, for its outcome.
+    private string MatchScoreString()
+    {
+        WriteMatchScore();
+        return new string(MatchScore);
+    }
 
     private void Unlock(ref bool reported, string id)
     {

@@ -118,7 +118,8 @@ public sealed class Text : Graphic
     {
         if (written is null || written.Length < value.Length)
         {
-            written = new char[Math.Max(value.Length, 16)];
+            // Room to grow: a count that gains a digit does not make a new buffer each time.
+            written = new char[Math.Max(value.Length * 2, 16)];
         }
 
         value.CopyTo(written);

@@ -170,6 +170,35 @@ public sealed class MatchSceneTests
     }
 
     [Fact]
+    public void TheScoresOfAMatchReachItsLabelWithoutMakingAnything()
+    {
+        var (a, b) = Connected();
+        var label = a.World.Scenes.ActiveScene!.Find("Canvas/Score")!.GetComponent<Text>()!;
+        var texts = new List<string>();
+        a.Facade.Score(7, true);
+        a.Facade.Score(9, false);
+
+        // Below the first score achievement's range: a report to the service is not the label's doing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int score = 10; score < 50; score++)
+        {
+            a.Facade.Score(score, true);
+            a.Facade.Score(score - 10, false);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal("49-<color=#FF6363>39</color>", label.Content);
+
+        // A listener of the facade's own event still hears every text.
+        a.Facade.onScore.AddListener(texts.Add);
+        a.Facade.Score(50, true);
+        a.Facade.Score(-1, false);
+        Assert.Equal(["50-<color=#FF6363>39</color>", "50-<color=#FF6363>-1</color>"], texts);
+        Assert.Equal(texts[^1], label.Content);
+        Assert.Empty(a.Errors.Concat(b.Errors));
+    }
+
+    [Fact]
     public void TheWaitingRoomStaysClosedOnBothPhonesOnceTheRoomConnects()
     {
         var (a, b) = Connected();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brassveil.Game.Online;
 using Brassveil.Game.Tests.Support;
 using Brassveil.Runtime;
@@ -43,6 +44,39 @@ public sealed class ScoringTests
         server.Facade.Score(12, true);
         server.Facade.Score(9, false);
         Assert.Equal(["score 12-<color=#FF6363>0</color>", "score 12-<color=#FF6363>9</color>"], events.Raised);
+    }
+
+    [Theory]
+    [InlineData(12, 9)]
+    [InlineData(0, -5)]
+    [InlineData(int.MinValue, int.MaxValue)]
+    public void TheMatchScoreTextIsTheLocalScoreAndTheOpponentsInItsColour(int local, int opponent)
+    {
+        Span<char> text = stackalloc char[MatchScoreText.MaxLength];
+        int length = MatchScoreText.Write(local, opponent, text);
+
+        Assert.Equal(string.Format(CultureInfo.InvariantCulture, "{0}-<color=#FF6363>{1}</color>", local, opponent), new string(text[..length]));
+    }
+
+    [Fact]
+    public void TheRelayForwardsEachScoreTextOnceWhileEnabled()
+    {
+        var arena = SignedIn();
+        var relayObject = arena.World.CreateObject("Relay");
+        relayObject.SetActive(false);
+        var relay = relayObject.AddComponent<PlayGameDisplayer>();
+        var texts = new List<string>();
+        relay.onScore.AddListener(texts.Add);
+
+        relayObject.SetActive(true);
+        arena.Facade.Score(7, true);
+        relayObject.SetActive(false);
+        relayObject.SetActive(true);
+        arena.Facade.Score(8, true);
+        relayObject.SetActive(false);
+        arena.Facade.Score(9, true);
+
+        Assert.Equal(["7", "8"], texts);
     }
 
     [Theory]
