@@ -51,6 +51,30 @@ public sealed class CommandLineTests
         Assert.DoesNotContain("System.", errors.ToString(), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void TheHelpDescribesTheGameAndRunsNothing()
+    {
+        var shown = new StringWriter();
+        var previous = Console.Out;
+        Console.SetOut(shown);
+        HostOptions? options;
+        int code;
+        try
+        {
+            options = CommandLine.Parse(["--help"], "Title", out code);
+        }
+        finally
+        {
+            Console.SetOut(previous);
+        }
+
+        Assert.Null(options);
+        Assert.Equal(0, code);
+        Assert.Contains("Title: a ball bounces", shown.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Files kept between runs", shown.ToString(), StringComparison.Ordinal);
+        Assert.Contains("--data-dir", shown.ToString(), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(new string[] { "--autoplay" }, AutoplayPlayer.Bot)]
     [InlineData(new string[] { "--autoplay", "idle" }, AutoplayPlayer.Idle)]
