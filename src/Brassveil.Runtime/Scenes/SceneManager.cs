@@ -104,6 +104,7 @@ public sealed class SceneManager
         }
 
         var op = new SceneLoadOperation(buildList[index], index, mode);
+        CollectOldScenes();
         if (op.Source is IStagedSceneSource staged)
         {
             var target = op.Target;
@@ -214,7 +215,6 @@ public sealed class SceneManager
                 {
                     op.ShownBuilt = true;
                     CollectBuildGarbage();
-                    CollectOldScenes();
                 }
                 else if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
                 {
@@ -297,9 +297,8 @@ public sealed class SceneManager
     /// <summary>
     /// What a load collects survives into the old generation, where the scenes that came and went
     /// stay until that generation is collected, and the collections a load asks for never reach it:
-    /// every few loads, one begins in the background, in the frame that shows the full bar, after
-    /// that frame's own collection (while concurrent collection is on; without it, this would stop
-    /// the frame for the whole heap, and the runtime's own schedule is kept).
+    /// every few loads, one begins in the background (while concurrent collection is on; without
+    /// it, this would stop the frame for the whole heap, and the runtime's own schedule is kept).
     /// </summary>
     private void CollectOldScenes()
     {
