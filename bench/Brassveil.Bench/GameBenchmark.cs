@@ -29,6 +29,9 @@ public sealed class GameBenchmark : IBenchmark
     // A load's activation frame and the one after it, where the new scene's first-frame callbacks run.
     private const int FramesAfterActivation = 2;
 
+    // The longest a load frame should take; the frames over it are counted.
+    private const int ReloadGoalMs = 2;
+
     public string Name => "game";
 
     public int Run(string[] args)
@@ -45,6 +48,7 @@ public sealed class GameBenchmark : IBenchmark
         int steady = 0;
         int reloadFrames = 0;
         double reloadMax = 0;
+        int reloadOverGoal = 0;
         double reloadMs = 0;
         long steadyBytes = 0;
         long steadyPhysicsBytes = 0;
@@ -112,6 +116,7 @@ public sealed class GameBenchmark : IBenchmark
                 {
                     reloadFrames++;
                     reloadMax = Math.Max(reloadMax, ms);
+                    reloadOverGoal += ms > ReloadGoalMs ? 1 : 0;
                     reloadMs += ms;
                     loadBytes += bytes;
                     if (byFrame)
@@ -187,6 +192,7 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"physics_library_bytes_per_frame: {Per(steadyPhysicsBytes, steady)}");
         Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
         Console.WriteLine($"reload_max_ms: {Ms(reloadMax)}");
+        Console.WriteLine($"reload_frames_over_{ReloadGoalMs}_ms: {reloadOverGoal}");
         Console.WriteLine($"load_bytes_mean: {loadBytes / Math.Max(loads - loadsInWarmup, 1)}");
         Console.WriteLine($"heap_mb: {(memory.HeapSizeBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)} (committed {(memory.TotalCommittedBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}) after the run");
         Console.WriteLine($"collections: {GC.CollectionCount(0) - collectionsAtStart.Gen0}/{GC.CollectionCount(1) - collectionsAtStart.Gen1}/{GC.CollectionCount(2) - collectionsAtStart.Gen2} (generations 0/1/2), pausing {Ms((GC.GetTotalPauseDuration() - collectionsAtStart.Paused).TotalMilliseconds)} ms in all");
