@@ -18,7 +18,8 @@ namespace Brassveil.Bench;
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
 /// longest load frame, and the games and bounces by kind the run went through. The measured frames'
 /// time is also split into what the physics library spent inside its steps (its own step timer)
-/// and the rest: the game, the runtime, the bot and this loop.
+/// and the rest (the game, the runtime, the bot and this loop), and the load frames' share of it
+/// is printed per measured frame.
 /// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N, --top N (prints
 /// the N longest load frames: which load, which of its frames, what it allocated and the collections
 /// that ran in it), --by-frame (the time and bytes of each frame of a load, by its number in the load).
@@ -44,6 +45,7 @@ public sealed class GameBenchmark : IBenchmark
         int steady = 0;
         int reloadFrames = 0;
         double reloadMax = 0;
+        double reloadMs = 0;
         long steadyBytes = 0;
         long steadyPhysicsBytes = 0;
         int steadyQuiet = 0;
@@ -110,6 +112,7 @@ public sealed class GameBenchmark : IBenchmark
                 {
                     reloadFrames++;
                     reloadMax = Math.Max(reloadMax, ms);
+                    reloadMs += ms;
                     loadBytes += bytes;
                     if (byFrame)
                     {
@@ -177,6 +180,7 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"frames_per_second: {(long)(frames / elapsed.TotalSeconds)}");
         Console.WriteLine($"physics_library_us_per_frame: {Us(libraryUs)}");
         Console.WriteLine($"outside_library_us_per_frame: {Us((elapsed.TotalMicroseconds / frames) - libraryUs)}");
+        Console.WriteLine($"load_frames_us_per_frame: {Us(reloadMs * 1000.0 / frames)}");
         Console.WriteLine($"update_median_ms: {Ms(steadyTimes[steady / 2])}");
         Console.WriteLine($"update_p99_ms: {Ms(steadyTimes[(int)(steady * 0.99)])}");
         Console.WriteLine($"bytes_per_frame: {Per(steadyBytes, steady)}");
