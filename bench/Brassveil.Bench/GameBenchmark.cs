@@ -18,8 +18,11 @@ namespace Brassveil.Bench;
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
 /// longest load frame, and the games and bounces by kind the run went through. The measured frames'
 /// time is also split into what the physics library spent inside its steps (its own step timer)
-/// and the rest: the game, the runtime, the bot and this loop.
-/// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N.
+/// and the rest (the game, the runtime, the bot and this loop), and the load frames' share of it
+/// is printed per measured frame.
+/// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N, --top N (prints
+/// the N longest load frames: which load, which of its frames, what it allocated and the collections
+/// that ran in it), --by-frame (the time and bytes of each frame of a load, by its number in the load).
 /// </summary>
 public sealed class GameBenchmark : IBenchmark
 {
@@ -33,6 +36,8 @@ public sealed class GameBenchmark : IBenchmark
         int frames = Option(args, "--frames", 1_000_000);
         int warmup = Option(args, "--warmup", 120_000);
         int seed = Option(args, "--seed", 1);
+        int top = Option(args, "--top", 0);
+        bool byFrame = args.Contains("--by-frame");
         string data = Path.Combine(Path.GetTempPath(), $"brassveil-bench-{Environment.ProcessId}");
         string stats = Path.Combine(data, "stats.json");
 
@@ -40,6 +45,7 @@ public sealed class GameBenchmark : IBenchmark
         int steady = 0;
         int reloadFrames = 0;
         double reloadMax = 0;
+        double reloadMs = 0;
         long steadyBytes = 0;
         long steadyPhysicsBytes = 0;
         int steadyQuiet = 0;
@@ -47,6 +53,17 @@ public sealed class GameBenchmark : IBenchmark
         int activations = 0;
         int afterActivation = 0;
         bool loading = false;
+        int loads = 0;
+        int loadsInWarmup = 0;
+        var collectionsAtStart = (Gen0: 0, Gen1: 0, Gen2: 0, Paused: TimeSpan.Zero);
+        var ofLoad = new List<FrameOfLoad>();
+        int loadFrame = 0;
+        var longest = new List<LoadFrame>(top + 1);
+        int gen0 = 0;
+        int gen1 = 0;
+        int gen2 = 0;
+        long loadBytes = 0;
+        var paused = TimeSpan.Zero;
         long lastTick = 0;
         long lastBytes = 0;
         long lastPhysics = 0;
@@ -63,6 +80,8 @@ public sealed class GameBenchmark : IBenchmark
             bool measured = seen++ > warmup;
             if (seen == warmup + 1)
             {
+                loadsInWarmup = loads;
+                collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
                 started = now;
                 library = PhysicsWorld.Of(world);
                 libraryAtStart = library.LibraryTime;
@@ -74,13 +93,18 @@ public sealed class GameBenchmark : IBenchmark
             double ms = (now - lastTick) * 1000.0 / Stopwatch.Frequency;
             long bytes = bytesNow - lastBytes - (physicsNow - lastPhysics);
             long physics = physicsNow - lastPhysics;
-            if (world.Scenes.ActivationCount != activations)
+            bool activated = world.Scenes.ActivationCount != activations;
+            if (activated)
             {
                 activations = world.Scenes.ActivationCount;
                 afterActivation = FramesAfterActivation;
             }
 
             bool reload = loading || world.Scenes.IsLoading || afterActivation-- > 0;
+            // A load begins in the frame that starts it, which may be one of the last load's frames after its activation.
+            bool begins = world.Scenes.IsLoading && !loading;
+            loadFrame = begins ? 1 : reload ? loadFrame + 1 : 0;
+            loads += begins ? 1 : 0;
             loading = world.Scenes.IsLoading;
             if (measured)
             {
@@ -88,6 +112,23 @@ public sealed class GameBenchmark : IBenchmark
                 {
                     reloadFrames++;
                     reloadMax = Math.Max(reloadMax, ms);
+                    reloadMs += ms;
+                    loadBytes += bytes;
+                    if (byFrame)
+                    {
+                        while (ofLoad.Count <= loadFrame)
+                        {
+                            ofLoad.Add(new FrameOfLoad());
+                        }
+
+                        ofLoad[loadFrame].Add(ms, bytes, activated);
+                    }
+
+                    if (top > 0)
+                    {
+                        var pause = GC.GetTotalPauseDuration() - paused;
+                        Keep(longest, top, new LoadFrame(ms, loads, loadFrame, activated, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, pause.TotalMilliseconds));
+                    }
                 }
                 else
                 {
@@ -99,6 +140,10 @@ public sealed class GameBenchmark : IBenchmark
             }
 
             // Read last, so the reading itself counts in no frame.
+            paused = GC.GetTotalPauseDuration();
+            gen0 = GC.CollectionCount(0);
+            gen1 = GC.CollectionCount(1);
+            gen2 = GC.CollectionCount(2);
             lastPhysics = PhysicsWorld.Of(world).LibraryBytesAllocated;
             lastBytes = GC.GetAllocatedBytesForCurrentThread();
             lastTick = Stopwatch.GetTimestamp();
@@ -115,6 +160,7 @@ public sealed class GameBenchmark : IBenchmark
             Stats = stats,
         };
         int exit = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame }.Run();
+        var memory = GC.GetGCMemoryInfo();
         var elapsed = Stopwatch.GetElapsedTime(started, ended);
         double libraryUs = library is null ? 0 : (library.LibraryTime - libraryAtStart).TotalMicroseconds / frames;
         using var summary = JsonDocument.Parse(File.ReadAllText(stats));
@@ -134,12 +180,28 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"frames_per_second: {(long)(frames / elapsed.TotalSeconds)}");
         Console.WriteLine($"physics_library_us_per_frame: {Us(libraryUs)}");
         Console.WriteLine($"outside_library_us_per_frame: {Us((elapsed.TotalMicroseconds / frames) - libraryUs)}");
+        Console.WriteLine($"load_frames_us_per_frame: {Us(reloadMs * 1000.0 / frames)}");
         Console.WriteLine($"update_median_ms: {Ms(steadyTimes[steady / 2])}");
         Console.WriteLine($"update_p99_ms: {Ms(steadyTimes[(int)(steady * 0.99)])}");
         Console.WriteLine($"bytes_per_frame: {Per(steadyBytes, steady)}");
         Console.WriteLine($"physics_library_bytes_per_frame: {Per(steadyPhysicsBytes, steady)}");
         Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
         Console.WriteLine($"reload_max_ms: {Ms(reloadMax)}");
+        Console.WriteLine($"load_bytes_mean: {loadBytes / Math.Max(loads - loadsInWarmup, 1)}");
+        Console.WriteLine($"heap_mb: {(memory.HeapSizeBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)} (committed {(memory.TotalCommittedBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}) after the run");
+        Console.WriteLine($"collections: {GC.CollectionCount(0) - collectionsAtStart.Gen0}/{GC.CollectionCount(1) - collectionsAtStart.Gen1}/{GC.CollectionCount(2) - collectionsAtStart.Gen2} (generations 0/1/2), pausing {Ms((GC.GetTotalPauseDuration() - collectionsAtStart.Paused).TotalMilliseconds)} ms in all");
+
+        foreach (var f in longest)
+        {
+            Console.WriteLine($"load_frame: {Ms(f.Ms)} ms, load {f.Load}, frame {f.Frame}{(f.Activation ? " (activation)" : "")}, {f.Bytes} B, collections {f.Gen0}/{f.Gen1}/{f.Gen2} pausing {Ms(f.PauseMs)} ms");
+        }
+
+        for (int i = 1; byFrame && i < ofLoad.Count; i++)
+        {
+            var f = ofLoad[i];
+            Console.WriteLine($"load_frame_{i}: {f.Count} times, {f.Activations} activating, mean {Ms(f.Sum / Math.Max(f.Count, 1))} ms, max {Ms(f.Max)} ms, {f.Bytes / Math.Max(f.Count, 1)} B");
+        }
+
         Console.WriteLine($"games: {games.Count}");
         foreach (var kind in games.SelectMany(x => x.GetProperty("bounces").EnumerateObject().Select(p => p.Name)).Distinct().Order(StringComparer.Ordinal))
         {
@@ -147,6 +209,17 @@ public sealed class GameBenchmark : IBenchmark
         }
 
         return 0;
+    }
+
+    // The longest first; kept short, so an insertion is cheap.
+    private static void Keep(List<LoadFrame> longest, int count, LoadFrame frame)
+    {
+        int at = longest.FindIndex(f => f.Ms < frame.Ms);
+        longest.Insert(at < 0 ? longest.Count : at, frame);
+        if (longest.Count > count)
+        {
+            longest.RemoveAt(count);
+        }
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture);
@@ -160,4 +233,30 @@ public sealed class GameBenchmark : IBenchmark
         int at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out int v) && v > 0 ? v : fallback;
     }
+
+    /// <summary>The frames with one number within their loads, taken together.</summary>
+    private sealed class FrameOfLoad
+    {
+        public int Count { get; private set; }
+
+        public int Activations { get; private set; }
+
+        public double Sum { get; private set; }
+
+        public double Max { get; private set; }
+
+        public long Bytes { get; private set; }
+
+        public void Add(double ms, long bytes, bool activated)
+        {
+            Count++;
+            Activations += activated ? 1 : 0;
+            Sum += ms;
+            Max = Math.Max(Max, ms);
+            Bytes += bytes;
+        }
+    }
+
+    /// <summary>A measured load frame: the load's number in the run, the frame's number within it (1 is the frame the load began).</summary>
+    private readonly record struct LoadFrame(double Ms, int Load, int Frame, bool Activation, long Bytes, int Gen0, int Gen1, int Gen2, double PauseMs);
 }

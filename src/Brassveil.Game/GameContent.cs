@@ -24,12 +24,15 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
         // and a thread that ran another world before (tests and benchmarks run many) may still
         // hold that world's last score, which would fly into this game's first menu.
         Globals.SetBounceReward(0);
-        var profileFormat = Task.Run(ProfileRecordWarmUp.Run);
+        // Not waited for: it touches nothing of the world, and the profile's first read, on the frame
+        // thread once the scene is built, finds the format made, or makes what is left of it itself.
+        _ = Task.Run(ProfileRecordWarmUp.Run);
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+
+        loader.ParseFirstSceneAhead();
 
         // The catalogue paints the skins' pictures, which the ball's model shows.
         world.Assets.Load<Geometries>("Geometries");
-        profileFormat.Wait();
         return new GameScenes([.. loader.ReadBuildList().Select(loader.Scene)], testCards);
     }
 

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Brassveil.Autoplay;
@@ -36,7 +37,7 @@ internal static class CommandLine
         var match = new Option<string?>("--match") { Description = "Sign in and ask for a quick match at start", HelpName = "quick", CustomParser = MatchKind };
         var name = new Option<string?>("--name") { Description = "Display name to sign in with; kept for later runs", HelpName = "NAME" };
 
-        var root = new RootCommand(Description(title)) { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service, fixedStep, match, name };
+        var root = new RootCommand { dataDir, scene, seed, headless, frames, screenshot, stats, dev, resetProfile, autoplay, tutorial, service, fixedStep, match, name };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {
@@ -69,6 +70,12 @@ internal static class CommandLine
             Match = result.GetValue(match),
             Name = result.GetValue(name),
         });
+
+        // Only the help shows the description, and it looks up the system's data folder.
+        if (parsed.Action is HelpAction)
+        {
+            root.Description = Description(title);
+        }
 
         // Help or version was shown when no options came back: nothing to run, nothing wrong.
         exitCode = parsed.Invoke();

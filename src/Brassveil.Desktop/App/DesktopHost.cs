@@ -127,14 +127,15 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         }
 
         using var input = new RaylibInput(window, platform);
+
+        // The engine's own parts touch nothing of the world but its log, so they are made while the preparation still works on it.
+        using var audio = RaylibAudioBackend.Start(world.Log);
+        using var renderer = new FrameRenderer(window, font);
+        var capture = new ScreenCapture(window, platform, world.Log);
         var prepared = firstScene.GetAwaiter().GetResult();
         world.InputSource = input;
         var appWindow = new DesktopAppWindow(world);
-
-        using var audio = RaylibAudioBackend.Start(world.Log);
-        using var renderer = new FrameRenderer(window, font);
         Renderer = renderer;
-        var capture = new ScreenCapture(window, platform, world.Log);
         world.SetService<IScreenCapture>(capture);
         world.SetService<IWebPageOpener>(new SystemWebPageOpener(world.Log, platform.Platform));
         world.SetService<IClipboard>(new RaylibClipboard());

@@ -19,18 +19,16 @@ public static class SkinArt
     /// </summary>
     public static void Register(World world, Geometries catalogue)
     {
-        // The first skin to name a picture paints it; the pictures are painted side by side.
+        // The first skin to name a picture paints it. The pictures are painted side by side, and
+        // beside whatever the world does next: the first to read a picture's pixels waits for it.
         var pictures = catalogue.GeometriesCollection
             .Select(skin => skin.Graphic)
             .Where(picture => !string.IsNullOrEmpty(picture.texture) && world.Resources.Get<Sprite>(picture.texture) is null)
-            .DistinctBy(picture => picture.texture, StringComparer.Ordinal)
-            .ToArray();
-        var pixels = new byte[pictures.Length][];
-        Parallel.For(0, pictures.Length, i => pixels[i] = Paint(pictures[i], Side));
-        for (int i = 0; i < pictures.Length; i++)
+            .DistinctBy(picture => picture.texture, StringComparer.Ordinal);
+        foreach (var picture in pictures)
         {
-            string name = pictures[i].texture;
-            new Sprite(name, Texture.FromPixels(name, Side, Side, pixels[i])).Register(world);
+            string name = picture.texture;
+            new Sprite(name, Texture.FromPainting(name, Side, Side, Task.Run(() => Paint(picture, Side)))).Register(world);
         }
     }
 

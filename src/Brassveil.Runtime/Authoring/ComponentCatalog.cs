@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Brassveil.Runtime;
@@ -9,6 +10,9 @@ namespace Brassveil.Runtime;
 public sealed class ComponentCatalog
 {
     private readonly Dictionary<string, List<Type>> byName = new(StringComparer.Ordinal);
+
+    // Every component of every load is looked up by name; a found answer holds until a class is added.
+    private readonly ConcurrentDictionary<string, Type> components = new(StringComparer.Ordinal);
 
     /// <summary>The runtime's own components (cameras, renderers, audio, UI) and those of the given assemblies.</summary>
     public ComponentCatalog(params Assembly[] assemblies)
@@ -48,12 +52,22 @@ public sealed class ComponentCatalog
         if (!list.Contains(type))
         {
             list.Add(type);
+            components.Clear();
         }
     }
 
     /// <summary>The component class of that name.</summary>
     /// <exception cref="KeyNotFoundException">No component or more than one has that name; the message says which.</exception>
-    public Type Component(string name) => Find(name, typeof(Component), "component");
+    public Type Component(string name)
+    {
+        if (!components.TryGetValue(name, out var type))
+        {
+            type = Find(name, typeof(Component), "component");
+            components.TryAdd(name, type);
+        }
+
+        return type;
+    }
 
     /// <summary>The data asset class of that name, or null.</summary>
     public Type? DataAsset(string name) =>

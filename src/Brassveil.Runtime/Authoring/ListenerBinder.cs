@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 
@@ -12,6 +13,12 @@ namespace Brassveil.Runtime;
 internal static class ListenerBinder
 {
     private static readonly HashSet<string> Keys = ["target", "component", "asset", "method", "argument"];
+
+    // Every load binds the same listeners again, and finding a method by its name through
+    // reflection allocates and takes microseconds: the answers are kept, per event class and per
+    // target class, method name, event class and kind of fixed argument (none: null).
+    private static readonly ConcurrentDictionary<Type, (Type[] ArgTypes, MethodInfo AddListener)> Signatures = new();
+    private static readonly ConcurrentDictionary<(Type Target, string Method, Type Event, JsonValueKind? Argument), MethodInfo> Chosen = new();
 
     public static void Bind(SceneDataLoader loader, object owner, FieldInfo field, JsonElement list)
     {
@@ -38,14 +45,14 @@ internal static class ListenerBinder
             throw new JsonException("listeners are written as an array of { \"target\", \"component\", \"method\" }");
         }
 
-        var (argTypes, addListener) = Signature(evt.GetType());
+        var (argTypes, addListener) = Signatures.GetOrAdd(evt.GetType(), Signature);
         int index = 0;
         foreach (var entry in list.EnumerateArray())
         {
             Delegate listener;
             try
             {
-                listener = Create(loader, entry, argTypes, field, index);
+                listener = Create(loader, entry, evt.GetType(), argTypes, field, index);
             }
             catch (JsonException e)
             {
@@ -71,7 +78,7 @@ internal static class ListenerBinder
         throw new JsonException($"{eventType.Name} is not a GameEvent, so scene data cannot bind its listeners");
     }
 
-    private static Delegate Create(SceneDataLoader loader, JsonElement entry, Type[] argTypes, string field, int index)
+    private static Delegate Create(SceneDataLoader loader, JsonElement entry, Type eventType, Type[] argTypes, string field, int index)
     {
         if (entry.ValueKind != JsonValueKind.Object)
         {
@@ -117,10 +124,28 @@ internal static class ListenerBinder
             };
         }
 
-        var candidates = instance.GetType().GetMethods(BindingFlags.Public | BindingFlags.Instance)
+        bool fixedArgument = entry.TryGetProperty("argument", out var argument);
+        var key = (instance.GetType(), methodName, eventType, fixedArgument ? argument.ValueKind : (JsonValueKind?)null);
+        if (!Chosen.TryGetValue(key, out var chosen))
+        {
+            chosen = Choose(instance.GetType(), methodName, argTypes, fixedArgument ? argument.ValueKind : null, componentName, what);
+            Chosen.TryAdd(key, chosen);
+        }
+
+        object? value = fixedArgument ? JsonSerializer.Deserialize(argument, chosen.GetParameters()[0].ParameterType, loader.Options) : null;
+        loader.RecordCall(instance, methodName, value, fixedArgument, field, index);
+        var place = loader.CurrentScope;
+        var guard = new ListenerGuard(loader.World.Log, instance, () => $"{place.Describe()}, field '{field}': listener {index} ({what})");
+        return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, guard);
+    }
+
+    /// <summary>The method a listener calls; <paramref name="argument"/> is the kind of its fixed argument, null when it has none.</summary>
+    private static MethodInfo Choose(Type target, string methodName, Type[] argTypes, JsonValueKind? argument, string componentName, string what)
+    {
+        var candidates = target.GetMethods(BindingFlags.Public | BindingFlags.Instance)
             .Where(m => m.Name == methodName && !m.IsGenericMethodDefinition)
             .ToList();
-        if (instance.GetType().GetProperty(methodName, BindingFlags.Public | BindingFlags.Instance)?.SetMethod is { IsPublic: true } setter)
+        if (target.GetProperty(methodName, BindingFlags.Public | BindingFlags.Instance)?.SetMethod is { IsPublic: true } setter)
         {
             candidates.Add(setter);
         }
@@ -130,28 +155,17 @@ internal static class ListenerBinder
             throw new JsonException($"{componentName} has no public method or settable property '{methodName}' ({what})");
         }
 
-        MethodInfo chosen;
-        object? value = null;
-        bool fixedArgument = entry.TryGetProperty("argument", out var argument);
-        if (fixedArgument)
+        if (argument is { } kind)
         {
             var oneArg = candidates.Where(m => m.GetParameters().Length == 1).ToList();
-            chosen = (oneArg.Count == 1 ? oneArg[0] : oneArg.FirstOrDefault(m => Fits(argument.ValueKind, m.GetParameters()[0].ParameterType)))
+            return (oneArg.Count == 1 ? oneArg[0] : oneArg.FirstOrDefault(m => Fits(kind, m.GetParameters()[0].ParameterType)))
                 ?? throw new JsonException($"{componentName}.{methodName} takes no single argument of that kind ({what})");
-            value = JsonSerializer.Deserialize(argument, chosen.GetParameters()[0].ParameterType, loader.Options);
-        }
-        else
-        {
-            chosen = candidates.FirstOrDefault(m => TakesEventArguments(m, argTypes))
-                ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
-                ?? throw new JsonException(
-                    $"{componentName}.{methodName} takes neither the event's argument ({string.Join(", ", argTypes.Select(t => t.Name))}) nor nothing; give it an \"argument\" ({what})");
         }
 
-        loader.RecordCall(instance, methodName, value, fixedArgument, field, index);
-        var place = loader.CurrentScope;
-        var guard = new ListenerGuard(loader.World.Log, instance, () => $"{place.Describe()}, field '{field}': listener {index} ({what})");
-        return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, guard);
+        return candidates.FirstOrDefault(m => TakesEventArguments(m, argTypes))
+            ?? candidates.FirstOrDefault(m => m.GetParameters().Length == 0)
+            ?? throw new JsonException(
+                $"{componentName}.{methodName} takes neither the event's argument ({string.Join(", ", argTypes.Select(t => t.Name))}) nor nothing; give it an \"argument\" ({what})");
     }
 
     private static Component FindComponent(SceneDataLoader loader, SceneObject obj, string target, string componentName)

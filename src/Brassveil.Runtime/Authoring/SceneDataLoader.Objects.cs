@@ -13,7 +13,8 @@ public sealed partial class SceneDataLoader
     /// <summary>A template instance a piece at a time; the first object it yields is the instance.</summary>
     private IEnumerable<SceneObject> BuildTemplatePieces(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
     {
-        if (!HasTemplate(name))
+        // A template read before is built from its copy, without asking the disk again for every instance.
+        if (!templates.ContainsKey(name) && !HasTemplate(name))
         {
             throw new SceneDataException(usedIn, usedBy, null, "template", $"no template '{name}' (templates/{name}.json)");
         }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Text.Json;
 
@@ -8,7 +9,10 @@ public sealed partial class SceneDataLoader
 {
     private readonly Dictionary<(Type, string), object> shared = [];
 
-    internal static SharedAssetAttribute? SharedAssetOf(Type type) => type.GetCustomAttribute<SharedAssetAttribute>();
+    // Asked for every text setting a load writes; reading attributes allocates and takes microseconds.
+    private static readonly ConcurrentDictionary<Type, SharedAssetAttribute?> SharedAssetAttributes = new();
+
+    internal static SharedAssetAttribute? SharedAssetOf(Type type) => SharedAssetAttributes.GetOrAdd(type, static t => t.GetCustomAttribute<SharedAssetAttribute>());
 
     /// <summary>Every shared asset file of the catalog's shared asset classes, by class and name.</summary>
     public IEnumerable<(Type Type, string Name)> SharedAssetFiles() =>

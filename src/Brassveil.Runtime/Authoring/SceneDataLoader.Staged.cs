@@ -17,66 +17,123 @@ public sealed partial class SceneDataLoader
 
     internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene, bool check = false) => new JsonSceneBuild(this, parsed, scene, check);
 
+    /// <summary>
+    /// Counts its steps as it always has, one per top-level entry, one per component's settings and
+    /// one to end, so a load on a fixed number of steps a frame ends on the same frame; the work
+    /// itself is done ahead, a piece (an object, or a component's settings) at a time, in the order
+    /// the steps name it. The objects all exist before any settings are written, because settings
+    /// name other objects; whatever is left when a step needs it is done then.
+    /// </summary>
     private sealed class JsonSceneBuild(SceneDataLoader loader, ParsedScene parsed, Scene scene, bool check) : ISceneBuild
     {
+        private const float AlmostFull = 0.999f;
+
         private readonly Build build = new(check);
         private bool started;
+        private int steps;
+        private bool ended;
 
-        // Entries counted built; the objects made may run ahead of them, a piece at a time.
-        private int built;
+        // Entries whose objects are all made, and the entry being made.
         private int made;
         private IEnumerator<SceneObject>? making;
+
+        // Components whose settings are written.
         private IEnumerator<int>? finishing;
         private int finished;
-        private bool done;
+
+        private int Entries => parsed.Entries.Count;
+
+        private bool AllMade => made == Entries;
 
         // Objects and settings weigh alike; the count of settings is known once the objects are built.
-        // The entries made ahead count, so that a load building ahead on a time budget shows it.
-        public float Progress => done ? 1f
-            : finishing is null ? 0.5f * made / Math.Max(parsed.Entries.Count, 1)
+        // The work done ahead shows, but only the steps make the build read full: a loading screen
+        // waiting for that sees it on the same step however the work was spread.
+        public float Progress => ended ? 1f : Math.Max(StepsProgress, Math.Min(WorkProgress, AlmostFull));
+
+        private float StepsProgress => steps <= Entries || !AllMade
+            ? 0.5f * made / Math.Max(Entries, 1)
+            : 0.5f + (0.5f * Math.Min(steps - Entries, build.Pending.Count) / Math.Max(build.Pending.Count, 1));
+
+        private float WorkProgress => !AllMade
+            ? 0.5f * made / Math.Max(Entries, 1)
             : 0.5f + (0.5f * finished / Math.Max(build.Pending.Count, 1));
 
         public bool Step()
         {
-            if (done)
+            if (ended)
             {
                 return false;
             }
 
             Start();
-            if (built < parsed.Entries.Count)
+            steps++;
+            if (steps <= Entries)
             {
-                while (made <= built)
+                return true;
+            }
+
+            // A step per component's settings from here: once the steps reach the settings known so
+            // far, every object has to be made to know whether more are to come.
+            if (!AllMade && steps - Entries >= build.Pending.Count)
+            {
+                while (!AllMade)
                 {
                     MakePiece();
                 }
+            }
 
-                built++;
+            // Never behind the steps: a component's settings are written in its own step at the latest.
+            while (AllMade && finished < Math.Min(steps - Entries, build.Pending.Count))
+            {
+                WriteSettings();
+            }
+
+            if (!AllMade || steps - Entries <= build.Pending.Count)
+            {
                 return true;
             }
 
+            // The step that ends the build: what was not done ahead is done now.
             finishing ??= loader.FinishInSteps(build).GetEnumerator();
-            if (finishing.MoveNext())
+            while (finishing.MoveNext())
             {
-                finished = finishing.Current + 1;
-                return true;
             }
 
             finishing.Dispose();
-            done = true;
+            ended = true;
             return false;
         }
 
         public bool BuildAhead()
         {
-            if (done || made == parsed.Entries.Count)
+            if (ended)
             {
                 return false;
             }
 
             Start();
-            MakePiece();
-            return true;
+            if (!AllMade)
+            {
+                MakePiece();
+                return true;
+            }
+
+            // The last step also activates what the build deferred, so the finishing enumerator stops short of it.
+            if (finished < build.Pending.Count)
+            {
+                WriteSettings();
+                return true;
+            }
+
+            return false;
+        }
+
+        /// <summary>The next component's settings.</summary>
+        private void WriteSettings()
+        {
+            finishing ??= loader.FinishInSteps(build).GetEnumerator();
+            finishing.MoveNext();
+            finished = finishing.Current + 1;
         }
 
         private void Start()

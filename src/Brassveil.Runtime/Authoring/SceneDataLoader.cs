@@ -236,6 +236,24 @@ public sealed partial class SceneDataLoader
     /// </summary>
     internal ParsedScene ParseScene(string name) => parsedScenes.TryGetValue(name, out var parsed) ? parsed : parsedScenes.GetOrAdd(name, ReadScene(name));
 
+    /// <summary>
+    /// Starts reading and checking the build list's first scene on a thread of its own and returns
+    /// at once, so that its first load finds the parse made. A fault is left for that load to report.
+    /// </summary>
+    public void ParseFirstSceneAhead() => Task.Run(() =>
+    {
+        try
+        {
+            if (ReadBuildList() is [var first, ..])
+            {
+                ParseScene(first);
+            }
+        }
+        catch (SceneDataException)
+        {
+        }
+    });
+
     /// <summary>The scene's parse when an earlier load made it.</summary>
     internal ParsedScene? TryParsed(string name) => parsedScenes.GetValueOrDefault(name);
 

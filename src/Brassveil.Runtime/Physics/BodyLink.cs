@@ -40,10 +40,10 @@ internal sealed class BodyLink
     // until a scale or parent changes somewhere, the check need not walk the hierarchy again.
     private long scalesCheckedAt = -1;
 
-    // The rotation read back with writtenAngle (a transform still holding it has that angle; the
-    // zero pair they start as agrees too). And the
-    // last rotation a dynamic body worked out for its transform, with what it was worked out from: a
-    // body that has not turned since (a frozen rotation) writes the same one without the trigonometry.
+    // The rotation read back with writtenAngle: a transform still holding it has that angle (the zero
+    // pair they start as agrees too). Then the last rotation a dynamic body worked out for its
+    // transform, with what it was worked out from: a body that has not turned since (a frozen
+    // rotation) writes the same one again without the trigonometry.
     private Quaternion writtenRotation;
     private bool hasTwisted;
     private Quaternion twistedFrom;

@@ -11,12 +11,17 @@ public sealed class Texture
 {
     private const int BytesPerPixel = 4;
 
+    private byte[]? pixels;
+
+    // Pixels still being painted elsewhere; the first read of them waits and keeps them.
+    private Task<byte[]>? painting;
+
     private Texture(string name, int width, int height, byte[]? pixels, string? filePath)
     {
         Name = name;
         Width = width;
         Height = height;
-        Pixels = pixels;
+        this.pixels = pixels;
         FilePath = filePath;
     }
 
@@ -29,7 +34,8 @@ public sealed class Texture
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top; null for a texture read from a file.</summary>
-    public byte[]? Pixels { get; }
+    /// <remarks>For a texture made by <see cref="FromPainting"/>, the first read waits for the painting.</remarks>
+    public byte[]? Pixels => Volatile.Read(ref painting) is { } pending ? Painted(pending) : pixels;
 
     /// <summary>The PNG file the host decodes; null for a texture made in code.</summary>
     public string? FilePath { get; }
@@ -60,6 +66,22 @@ public sealed class Texture
         }
 
         return new Texture(name, width, height, rgba, null);
+    }
+
+    /// <summary>
+    /// A texture over RGBA bytes (rows from the top) that are still being painted, so that the
+    /// painting runs beside what comes next; the first read of <see cref="Pixels"/> waits for them
+    /// and throws what the painting threw, or when the bytes do not make the size.
+    /// </summary>
+    public static Texture FromPainting(string name, int width, int height, Task<byte[]> rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (width <= 0 || height <= 0)
+        {
+            throw new ArgumentOutOfRangeException(nameof(width), $"texture '{name}' needs a positive size, not {width}x{height}");
+        }
+
+        return new Texture(name, width, height, null, null) { painting = rgba };
     }
 
     /// <summary>
@@ -149,6 +171,19 @@ public sealed class Texture
 
     /// <summary>The name, as scene data writes a texture.</summary>
     public override string ToString() => Name;
+
+    private byte[] Painted(Task<byte[]> pending)
+    {
+        byte[] painted = pending.GetAwaiter().GetResult();
+        if (painted.Length != Width * Height * BytesPerPixel)
+        {
+            throw new InvalidOperationException($"texture '{Name}': {painted.Length} painted bytes do not make {Width}x{Height} RGBA pixels");
+        }
+
+        pixels = painted;
+        Volatile.Write(ref painting, null);
+        return painted;
+    }
 
     private void Write(int index, Color color)
     {

@@ -170,9 +170,12 @@ public sealed class RoutineScheduler
     {
         bool more;
         r.Stepping = true;
+
+        // A kept body is called as the class it is: a plain call, not an interface dispatch.
+        var kept = r.Body as RoutineBody;
         try
         {
-            more = r.Body.MoveNext();
+            more = kept is not null ? kept.MoveNext() : r.Body.MoveNext();
         }
         catch (Exception e)
         {
@@ -198,7 +201,7 @@ public sealed class RoutineScheduler
         }
 
         r.WaitFrame = world.Clock.FrameCount;
-        switch (r.Body.Current)
+        switch (kept is not null ? kept.Current : r.Body.Current)
         {
             case null:
                 Enqueue(r, WaitKind.NextFrame, frameWaiters);

@@ -236,6 +236,57 @@ public sealed class TemplateInstanceTests : IDisposable
         Assert.Empty(staged.LogRecorder.Errors);
     }
 
+    [Theory]
+    [InlineData("cards")]
+    [InlineData("plain objects after the last settings")]
+    public void A_staged_build_ends_on_the_same_step_however_much_of_its_work_is_done_ahead(string kind)
+    {
+        // Objects, template instances with settings and overrides, and objects without settings made after every setting is known.
+        string row = string.Join(", ", Enumerable.Range(0, 30).Select(i => $$"""{ "name": "Card {{i}}", "template": "Card", "with": { "title": "T{{i}}", "speed": {{i % 4}} } }"""));
+        string plain = string.Join(", ", Enumerable.Range(0, 20).Select(i => $$"""{ "name": "Plain {{i}}" }"""));
+        folder.Write("scenes/Menu.json", kind == "cards"
+            ? $$"""
+                {
+                  "objects": [
+                    { "name": "Play", "template": "Card", "with": { "title": "Play", "speed": 3 }, "overrides": { "Label#Text": { "text": "Play now" } } },
+                    { "name": "Row", "children": [ {{row}} ] },
+                    { "name": "Quit", "template": "Card" }
+                  ]
+                }
+                """
+            : $$"""{ "objects": [ { "name": "Board", "children": [ { "name": "Wheel", "components": [ { "type": "Spinner", "settings": { "speed": 2 } } ] }, {{plain}} ] } ] }""");
+        var (whole, _) = folder.Install();
+        string expected = Describe(whole.World.Scenes.LoadNow("Menu")!);
+
+        // Per number of pieces done ahead of each step: the step that ended the build, the step its progress first read full, what it built.
+        var ends = new List<(int Ended, int Full, string Built)>();
+        foreach (int ahead in (ReadOnlySpan<int>)[0, 1, 2, 12, int.MaxValue])
+        {
+            var (host, loader) = folder.Install();
+            var op = new SceneLoadOperation(loader.Scene("Menu"), 0, SceneLoadMode.Single);
+            var build = ((IStagedSceneSource)op.Source).Prepare(op.Target);
+            int steps = 0;
+            int full = 0;
+            bool more = true;
+            while (more)
+            {
+                for (int i = 0; i < ahead && build.BuildAhead(); i++)
+                {
+                }
+
+                more = build.Step();
+                steps++;
+                full = full == 0 && build.Progress >= 1f ? steps : full;
+                Assert.True(steps < 10_000, "the build never ended");
+            }
+
+            ends.Add((steps, full, Describe(host.World.Scenes.LoadBuilt(op))));
+        }
+
+        // The last settings read full, and one more step ends the build, as when every step did its own work.
+        Assert.All(ends, e => Assert.Equal((ends[0].Ended, ends[0].Ended - 1, expected), e));
+    }
+
     private static string Describe(Scene scene)
     {
         var text = new System.Text.StringBuilder();
