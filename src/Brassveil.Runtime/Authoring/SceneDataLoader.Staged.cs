@@ -26,6 +26,8 @@ public sealed partial class SceneDataLoader
     /// </summary>
     private sealed class JsonSceneBuild(SceneDataLoader loader, ParsedScene parsed, Scene scene, bool check) : ISceneBuild
     {
+        private const float AlmostFull = 0.999f;
+
         private readonly Build build = new(check);
         private bool started;
         private int steps;
@@ -44,9 +46,17 @@ public sealed partial class SceneDataLoader
         private bool AllMade => made == Entries;
 
         // Objects and settings weigh alike; the count of settings is known once the objects are built.
-        public float Progress => ended ? 1f
-            : steps <= Entries || !AllMade ? 0.5f * made / Math.Max(Entries, 1)
+        // The work done ahead shows, but only the steps make the build read full: a loading screen
+        // waiting for that sees it on the same step however the work was spread.
+        public float Progress => ended ? 1f : Math.Max(StepsProgress, Math.Min(WorkProgress, AlmostFull));
+
+        private float StepsProgress => steps <= Entries || !AllMade
+            ? 0.5f * made / Math.Max(Entries, 1)
             : 0.5f + (0.5f * Math.Min(steps - Entries, build.Pending.Count) / Math.Max(build.Pending.Count, 1));
+
+        private float WorkProgress => !AllMade
+            ? 0.5f * made / Math.Max(Entries, 1)
+            : 0.5f + (0.5f * finished / Math.Max(build.Pending.Count, 1));
 
         public bool Step()
         {

@@ -30,7 +30,7 @@ public sealed class SceneManager
     /// collection, and moving them costs about a millisecond for every few hundred kilobytes, so
     /// they are collected a share at a time instead of all at once.
     /// </summary>
-    public const long CollectEvery = 128 * 1024;
+    public const long CollectEvery = 96 * 1024;
 
     /// <summary>Loads between two collections of the old generation, begun in the background.</summary>
     public const int LoadsPerOldCollection = 8;
