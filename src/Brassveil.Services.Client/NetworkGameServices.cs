@@ -29,6 +29,7 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
     private Action<bool, string>? signInCallback;
     private string? signedInName;
     private string? closingReason;
+    private bool connectedAgain;
 
     public NetworkGameServices(ServiceAddress address, InstallationIdentity identity, string suggestedName, Log log)
     {
@@ -124,6 +125,12 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
             return;
         }
 
+        connectedAgain = false;
+        Connect();
+    }
+
+    private void Connect()
+    {
         writer.Reset();
         writer.Put(Limits.ConnectionKey);
         peer = manager.Connect(address.Host, address.Port, writer);
@@ -200,6 +207,19 @@ public sealed partial class NetworkGameServices : IGameServicesClient, IRealTime
         }
 
         peer = null;
+
+        // A server answers "not found" to what it is sent on a connection it does not know: it has
+        // restarted since, or it has sent its acceptance and not yet kept the connection (the
+        // network library accepts in that order; a loaded server was seen to take that long).
+        // Before the sign-in is answered nothing is lost but the connection, so it is made again, once.
+        if (info.Reason == DisconnectReason.PeerNotFound && signInCallback is not null && !IsAuthenticated && !connectedAgain)
+        {
+            connectedAgain = true;
+            log.Info("Game services: the service did not know the new connection; connecting again");
+            Connect();
+            return;
+        }
+
         string text = info.Reason is DisconnectReason.ConnectionFailed or DisconnectReason.ConnectionRejected ? UnreachableText : closingReason ?? LostText;
         closingReason = null;
         log.Info($"Game services: disconnected ({info.Reason}): {text}");

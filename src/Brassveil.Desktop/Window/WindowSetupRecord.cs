@@ -43,8 +43,19 @@ internal sealed class WindowSetupRecord
     // The lines naming the variables and the server, in a fixed order.
     private static string Describe(System.Collections.IDictionary environment, string server)
     {
+        // Plain loops rather than a query: this runs before every window opens, and the query's first run cost about 5 ms.
+        var names = new List<string>();
+        foreach (string name in environment.Keys)
+        {
+            if (IsSetupVariable(name))
+            {
+                names.Add(name);
+            }
+        }
+
+        names.Sort(StringComparer.Ordinal);
         var text = new StringBuilder();
-        foreach (string name in environment.Keys.Cast<string>().Where(IsSetupVariable).Order(StringComparer.Ordinal))
+        foreach (string name in names)
         {
             text.Append("variable ").Append(name).Append('=').Append(environment[name]).Append('\n');
         }
@@ -118,8 +129,23 @@ internal sealed class WindowSetupRecord
         }
     }
 
-    private static bool IsSetupVariable(string name) =>
-        ExactVariables.Contains(name, StringComparer.Ordinal) || VariablePrefixes.Any(p => name.StartsWith(p, StringComparison.Ordinal));
+    private static bool IsSetupVariable(string name)
+    {
+        if (Array.IndexOf(ExactVariables, name) >= 0)
+        {
+            return true;
+        }
+
+        foreach (string prefix in VariablePrefixes)
+        {
+            if (name.StartsWith(prefix, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     private static string LibraryPath(string line)
     {

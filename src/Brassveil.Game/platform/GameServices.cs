@@ -22,12 +22,14 @@ public static class GameServices
     public static void Install(World world, IGameServicesClient client)
     {
         world.SetService(client);
-        if (world.GetService<CallbackPump>() is null)
+        if (world.GetService<CallbackPump>() is not { } pump)
         {
-            var pump = new CallbackPump(world);
+            pump = new CallbackPump(world);
             world.SetService(pump);
             world.AddSystem(pump);
         }
+
+        pump.Client = client;
     }
 
     private sealed class CallbackPump : IFrameSystem
@@ -36,11 +38,14 @@ public static class GameServices
 
         public CallbackPump(World world) => onFailed = e => world.Log.Error($"A game-services callback failed: {e}");
 
+        /// <summary>The client installed last, kept here so a frame does not look it up by type.</summary>
+        public IGameServicesClient? Client { get; set; }
+
         public void Run(World world, FramePhase phase)
         {
             if (phase == FramePhase.AfterInput)
             {
-                world.GetService<IGameServicesClient>()?.DispatchCallbacks(onFailed);
+                Client?.DispatchCallbacks(onFailed);
             }
         }
     }

@@ -5,6 +5,8 @@ namespace Brassveil.Runtime;
 /// <summary>Handle of a running timed routine; keep it to stop the routine or to wait for it.</summary>
 public sealed class Routine
 {
+    private IEnumerator body = null!;
+
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
@@ -28,7 +30,18 @@ public sealed class Routine
     /// <summary>False once the routine has run to its end or was stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
 
-    internal IEnumerator Body { get; set; }
+    internal IEnumerator Body
+    {
+        get => body;
+        set
+        {
+            body = value;
+            Kept = value as RoutineBody;
+        }
+    }
+
+    /// <summary>The body as the class it is when it is a kept one, so each step calls it without an interface dispatch or a cast.</summary>
+    internal RoutineBody? Kept { get; private set; }
 
     /// <summary>True while the body's step runs; an end then waits for the step to return before disposing it.</summary>
     internal bool Stepping { get; set; }

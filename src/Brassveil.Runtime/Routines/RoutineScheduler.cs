@@ -171,8 +171,7 @@ public sealed class RoutineScheduler
         bool more;
         r.Stepping = true;
 
-        // A kept body is called as the class it is: a plain call, not an interface dispatch.
-        var kept = r.Body as RoutineBody;
+        var kept = r.Kept;
         try
         {
             more = kept is not null ? kept.MoveNext() : r.Body.MoveNext();

@@ -31,48 +31,28 @@ public sealed class CommandLineTests
     [InlineData("--unknown", "x", "'--unknown'")]
     public void AWrongCommandLineIsRefusedInPlainWords(string option, string value, string said)
     {
-        var errors = new StringWriter();
-        var previous = Console.Error;
-        Console.SetError(errors);
-        HostOptions? options;
-        int code;
-        try
-        {
-            options = CommandLine.Parse([option, value], "t", out code);
-        }
-        finally
-        {
-            Console.SetError(previous);
-        }
+        HostOptions? options = null;
+        int code = 0;
+        string errors = Captured(() => Console.Error, Console.SetError, () => options = CommandLine.Parse([option, value], "t", out code));
 
         Assert.Null(options);
         Assert.Equal(DesktopApp.BadArguments, code);
-        Assert.Contains(said, errors.ToString(), StringComparison.Ordinal);
-        Assert.DoesNotContain("System.", errors.ToString(), StringComparison.Ordinal);
+        Assert.Contains(said, errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", errors, StringComparison.Ordinal);
     }
 
     [Fact]
     public void TheHelpDescribesTheGameAndRunsNothing()
     {
-        var shown = new StringWriter();
-        var previous = Console.Out;
-        Console.SetOut(shown);
-        HostOptions? options;
-        int code;
-        try
-        {
-            options = CommandLine.Parse(["--help"], "Title", out code);
-        }
-        finally
-        {
-            Console.SetOut(previous);
-        }
+        HostOptions? options = null;
+        int code = -1;
+        string shown = Captured(() => Console.Out, Console.SetOut, () => options = CommandLine.Parse(["--help"], "Title", out code));
 
         Assert.Null(options);
         Assert.Equal(0, code);
-        Assert.Contains("Title: a ball bounces", shown.ToString(), StringComparison.Ordinal);
-        Assert.Contains("Files kept between runs", shown.ToString(), StringComparison.Ordinal);
-        Assert.Contains("--data-dir", shown.ToString(), StringComparison.Ordinal);
+        Assert.Contains("Title: a ball bounces", shown, StringComparison.Ordinal);
+        Assert.Contains("Files kept between runs", shown, StringComparison.Ordinal);
+        Assert.Contains("--data-dir", shown, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -85,4 +65,22 @@ public sealed class CommandLineTests
     [Fact]
     public void AHeadlessScreenshotIsRefusedBeforeAnythingRuns() =>
         Assert.Equal(DesktopApp.BadArguments, DesktopApp.Run(["--headless", "--screenshot", "x.png"], new PlaceholderContent()));
+
+    /// <summary>What <paramref name="run"/> wrote to one of the console's streams.</summary>
+    private static string Captured(Func<TextWriter> stream, Action<TextWriter> redirect, Action run)
+    {
+        var captured = new StringWriter();
+        var previous = stream();
+        redirect(captured);
+        try
+        {
+            run();
+        }
+        finally
+        {
+            redirect(previous);
+        }
+
+        return captured.ToString();
+    }
 }
