@@ -86,4 +86,22 @@ public sealed class AudioBackendTests
 
         Assert.True(restarted);
     }
+
+    [AudioFact]
+    public void ADeviceOpeningInTheBackgroundIsReadyForTheFirstSound()
+    {
+        using var home = new TempFolder();
+        NullSoundDevice.Install(home.Path);
+        var host = new HeadlessHost();
+        using var backend = RaylibAudioBackend.Start(host.World.Log, inBackground: true);
+        host.World.AddSystem(backend);
+        var source = host.World.CreateObject("First").AddComponent<AudioSource>();
+        source.Clip = Synth.Tone("first", 440f, 5f);
+        source.Play();
+
+        // No wait for the device before the first frame: the frame itself must find it open.
+        host.Step();
+        Assert.Equal(new VoiceState(source.Clip, 1, 0, 1f, 1f), backend.StateOf(source));
+        Assert.DoesNotContain(host.LogLines, l => l.Message == RaylibAudioBackend.SilentMessage);
+    }
 }
