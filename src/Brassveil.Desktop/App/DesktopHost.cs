@@ -116,20 +116,25 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         // their own while it opens (and while the probe's child runs); nothing else touches the
         // world until they are done.
         var firstScene = Task.Factory.StartNew(() => PrepareFirstScene(world), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        // The font's atlas is rasterized and packed beside them; only its texture needs the window.
+        var fontAtlas = Task.Factory.StartNew(() => (Atlas: GameFont.Rasterize(GameFont.DefaultPath, out string error), Error: error), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, platform.PersistentDataPath, out string windowError);
-        using var font = window is null ? null : GameFont.Load(GameFont.DefaultPath, out windowError);
+        using var font = window is null ? null : UploadFont(fontAtlas.GetAwaiter().GetResult(), out windowError);
         if (window is null || font is null)
         {
             // A run that stops here lets the preparation finish first, so no file it writes is left half done.
             ((IAsyncResult)firstScene).AsyncWaitHandle.WaitOne();
+            fontAtlas.GetAwaiter().GetResult().Atlas?.Dispose();
             Console.Error.WriteLine(windowError);
             return DesktopApp.StartFailed;
         }
 
         using var input = new RaylibInput(window, platform);
 
-        // The engine's own parts touch nothing of the world but its log, so they are made while the preparation still works on it.
-        using var audio = RaylibAudioBackend.Start(world.Log);
+        // The engine's own parts touch nothing of the world but its log, so they are made while the
+        // preparation still works on it; the sound device opens on a thread of its own until the first frame.
+        using var audio = RaylibAudioBackend.Start(world.Log, inBackground: true);
         using var renderer = new FrameRenderer(window, font);
         var capture = new ScreenCapture(window, platform, world.Log);
         var prepared = firstScene.GetAwaiter().GetResult();
@@ -154,6 +159,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.BadArguments;
         }
 
+        audio.AwaitDevice();
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()), () =>
         {
@@ -217,6 +223,20 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         int code = WriteStats(stats, recorder, world.Log);
         return capture.FailedWrites > 0 && options.Screenshot is not null ? DesktopApp.StartFailed : code;
+    }
+
+    private static GameFont? UploadFont((FontAtlasImage? Atlas, string Error) rasterized, out string error)
+    {
+        if (rasterized.Atlas is not { } atlas)
+        {
+            error = rasterized.Error;
+            return null;
+        }
+
+        using (atlas)
+        {
+            return GameFont.Upload(atlas, GameFont.DefaultPath, out error);
+        }
     }
 
     private static void SetScreenSize(PlatformInfo platform, Viewport viewport)

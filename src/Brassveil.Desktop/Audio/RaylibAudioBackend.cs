@@ -15,42 +15,89 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = [];
     private readonly Dictionary<AudioSource, Voice> voices = [];
     private readonly List<AudioSource> gone = [];
+    private readonly Log log;
+    private Task<bool>? opening;
+    private bool ready;
     private int frame;
     private bool paused;
     private bool disposed;
 
-    private RaylibAudioBackend(bool ready) => IsReady = ready;
+    private RaylibAudioBackend(Task<bool> opening, Log log)
+    {
+        this.opening = opening;
+        this.log = log;
+    }
 
-    /// <summary>Whether a device was opened; when false nothing is played.</summary>
-    public bool IsReady { get; }
+    /// <summary>Whether a device was opened; when false nothing is played. Waits for a device still opening.</summary>
+    public bool IsReady
+    {
+        get
+        {
+            if (opening is not null)
+            {
+                AwaitDevice();
+            }
+
+            return ready;
+        }
+    }
 
     /// <summary>Sources with a native voice now.</summary>
     public int VoiceCount => voices.Count;
 
-    public static RaylibAudioBackend Start(Log log)
+    /// <summary>
+    /// Opens the sound device. <paramref name="inBackground"/> opens it on a thread of its own, as the
+    /// window's start goes on: the backend waits for it before its first sound, and the host calls
+    /// <see cref="AwaitDevice"/> before the first frame.
+    /// </summary>
+    public static RaylibAudioBackend Start(Log log, bool inBackground = false)
     {
-        bool ready = false;
-        try
+        // The native library warns on its own when there is no device; the host's one line says it.
+        // Its log level is one for every thread, so it stays at errors until the device is awaited:
+        // what the host's thread does meanwhile (making the renderer, bringing the first scene in) is
+        // told by the host's own messages.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var opening = inBackground
+            ? Task.Factory.StartNew(OpenDevice, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default)
+            : Task.FromResult(OpenDevice());
+        var backend = new RaylibAudioBackend(opening, log);
+        if (!inBackground)
         {
-            AlsaErrorSilencer.Install();
-
-            // The native library warns on its own when there is no device; the host's one line says it.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            Raylib.InitAudioDevice();
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            ready = Raylib.IsAudioDeviceReady();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            ready = false;
+            backend.AwaitDevice();
         }
 
+        return backend;
+    }
+
+    /// <summary>Waits until the device is open (or known missing), says once when the game runs silent, and lets the native library warn again.</summary>
+    public void AwaitDevice()
+    {
+        if (opening is null)
+        {
+            return;
+        }
+
+        ready = opening.GetAwaiter().GetResult();
+        opening = null;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!ready)
         {
             log.Info(SilentMessage);
         }
+    }
 
-        return new RaylibAudioBackend(ready);
+    private static bool OpenDevice()
+    {
+        try
+        {
+            AlsaErrorSilencer.Install();
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     /// <summary>What the backend has done with a source's native sound so far; null while it has no voice.</summary>

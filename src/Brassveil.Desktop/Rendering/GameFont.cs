@@ -69,16 +69,29 @@ internal sealed unsafe class GameFont : IGlyphMetrics, IDisposable
     /// <summary>Loads the font (needs an open window for the atlas texture). Returns null with the reason when it cannot.</summary>
     public static GameFont? Load(string path, out string error)
     {
+        using var atlas = Rasterize(path, out error);
+        return atlas is null ? null : Upload(atlas, path, out error);
+    }
+
+    /// <summary>The font's atlas made in memory, on any thread; <see cref="Upload"/> then makes it a font on the window's.</summary>
+    public static FontAtlasImage? Rasterize(string path, out string error)
+    {
         if (!File.Exists(path))
         {
             error = $"Font file '{path}' is missing";
             return null;
         }
 
-        var codepoints = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+        return FontAtlasImage.Rasterize(path, BaseSize, Codepoints(), out error);
+    }
+
+    /// <summary>Uploads an atlas made by <see cref="Rasterize"/> (needs the open window). Returns null with the reason when it cannot.</summary>
+    public static GameFont? Upload(FontAtlasImage atlas, string path, out string error)
+    {
+        var font = atlas.Upload(BaseSize);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
+            Raylib.UnloadFont(font);
             error = $"Font file '{path}' could not be read";
             return null;
         }
