@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime;
 
 namespace Brassveil.Runtime;
 
@@ -25,16 +24,6 @@ public sealed class SceneManager
     /// <summary>Pieces of work (an object, or one component's settings) done ahead of the steps per frame when no <see cref="BuildBudget"/> is set.</summary>
     public const int BuildAheadPerFrame = 12;
 
-    /// <summary>
-    /// Bytes a load allocates between two collections. A load's objects all survive their first
-    /// collection, and moving them costs about a millisecond for every few hundred kilobytes, so
-    /// they are collected a share at a time instead of all at once.
-    /// </summary>
-    public const long CollectEvery = 96 * 1024;
-
-    /// <summary>Loads between two collections of the old generation, begun in the background.</summary>
-    public const int LoadsPerOldCollection = 8;
-
     /// <summary>A <see cref="BuildBudget"/> for frames on the wall clock: well inside a 60 Hz frame.</summary>
     public static readonly TimeSpan FrameBuildBudget = TimeSpan.FromMilliseconds(3);
 
@@ -47,8 +36,6 @@ public sealed class SceneManager
     private readonly List<Scene> loaded = [];
     private readonly List<SceneLoadOperation> pending = [];
     private Scene? survivors;
-    private long collectedAt;
-    private int loadsStarted;
 
     internal SceneManager(World world) => this.world = world;
 
@@ -104,7 +91,6 @@ public sealed class SceneManager
         }
 
         var op = new SceneLoadOperation(buildList[index], index, mode);
-        CollectOldScenes();
         if (op.Source is IStagedSceneSource staged)
         {
             var target = op.Target;
@@ -231,12 +217,6 @@ public sealed class SceneManager
             }
 
             var build = op.Building!;
-            bool collecting = CollectionDue;
-            if (collecting)
-            {
-                CollectBuildGarbage();
-            }
-
             try
             {
                 bool more = true;
@@ -247,10 +227,9 @@ public sealed class SceneManager
                         more = build.Step();
                     }
 
-                    // A fixed share of the work to come, so that a large piece is spread over the frames
-                    // before its own; none in a frame that collected.
+                    // A fixed share of the work to come, so that a large piece is spread over the frames before its own.
                     int ahead = 0;
-                    while (more && !collecting && ahead < BuildAheadPerFrame && build.BuildAhead())
+                    while (more && ahead < BuildAheadPerFrame && build.BuildAhead())
                     {
                         ahead++;
                     }
@@ -281,35 +260,13 @@ public sealed class SceneManager
     }
 
     /// <summary>
-    /// A load allocates most of what the game allocates, so the collections its garbage sets off
-    /// would fall in the load's busiest frames and take milliseconds, the new scene's objects all
-    /// moving at once. The load collects instead: in a frame that builds nothing ahead once
-    /// <see cref="CollectEvery"/> bytes have come since the last collection, and in the frame that
-    /// only shows the full bar. Both young generations are collected, so what survives goes on to
-    /// the old one at once and no later collection of the middle generation has the whole scene to move.
+    /// A load allocates most of what the game allocates, so the collection its garbage sets off
+    /// would fall in one of the load's busiest frames. The young generation is collected here
+    /// instead, in the one frame of the load with nothing else to do. (Collecting a share at a time
+    /// during the build was tried: each collection moved the scene's survivors on to the old
+    /// generation, which then needed collections of its own, and the loads paid more in all.)
     /// </summary>
-    private void CollectBuildGarbage()
-    {
-        GC.Collect(1, GCCollectionMode.Forced, blocking: true);
-        collectedAt = GC.GetAllocatedBytesForCurrentThread();
-    }
-
-    /// <summary>
-    /// What a load collects survives into the old generation, where the scenes that came and went
-    /// stay until that generation is collected, and the collections a load asks for never reach it:
-    /// every few loads, one begins in the background (while concurrent collection is on; without
-    /// it, this would stop the frame for the whole heap, and the runtime's own schedule is kept).
-    /// </summary>
-    private void CollectOldScenes()
-    {
-        if (++loadsStarted % LoadsPerOldCollection == 0 && GCSettings.LatencyMode != GCLatencyMode.Batch)
-        {
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-            collectedAt = GC.GetAllocatedBytesForCurrentThread();
-        }
-    }
-
-    private bool CollectionDue => GC.GetAllocatedBytesForCurrentThread() - collectedAt >= CollectEvery;
+    private static void CollectBuildGarbage() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
 
     /// <summary>Takes the background parse's build once it is there; without a budget the frame waits for it.</summary>
     private bool TakePrepared(SceneLoadOperation op)
