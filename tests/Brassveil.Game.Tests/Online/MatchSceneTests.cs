@@ -115,6 +115,11 @@ public sealed class MatchSceneTests
         Assert.Equal(final, ball.Score);
         Assert.Equal(before + final, user.BounceCount);
 
+        // The view that leads back says what happened: the match was played, not failed to be set up.
+        var scene = a.World.Scenes.ActiveScene!;
+        Assert.True(scene.Find("Canvas/Failed")!.ActiveSelf);
+        Assert.Equal("The match was cut short", scene.Find("Canvas/Failed/Text")!.GetComponent<Text>()!.Content);
+
         int shown = -1;
         a.World.Scenes.SceneLoaded += (scene, _) =>
         {
@@ -157,6 +162,10 @@ public sealed class MatchSceneTests
         var scene = phone.World.Scenes.ActiveScene!;
         var press = scene.Find(button)!.GetComponent<Button>()!;
         Assert.True(press.IsInteractable, $"{button} is not on show");
+        if (button == "Canvas/Failed/Menu")
+        {
+            Assert.Equal("No match could be set up", scene.Find("Canvas/Failed/Text")!.GetComponent<Text>()!.Content);
+        }
 
         // Nothing is current before, so the menu comes in once the loading view has faded in (0.3 s).
         LoadingWay.Take(phone.Host, () =>
