@@ -14,9 +14,15 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
 {
     private static readonly JsonSerializerOptions RecordJson = new() { PropertyNamingPolicy = JsonNamingPolicy.SnakeCaseLower };
 
+    // The scan of the game's classes for components, made ahead once for the next preparation only:
+    // a world's catalogue may gain classes (a test's own), which no other world should see.
+    private Task<ComponentCatalog>? catalogAhead;
+
     public string Title => "Brassveil";
 
     public string? AssetFolder => GameInfo.DataFolder;
+
+    public void PrepareAhead() => catalogAhead ??= Task.Factory.StartNew(NewCatalog, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public GameScenes Prepare(World world)
     {
@@ -27,7 +33,8 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
         // Not waited for: it touches nothing of the world, and the profile's first read, on the frame
         // thread once the scene is built, finds the format made, or makes what is left of it itself.
         _ = Task.Run(ProfileRecordWarmUp.Run);
-        var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, typeof(GameInfo).Assembly);
+        var catalog = Interlocked.Exchange(ref catalogAhead, null)?.GetAwaiter().GetResult() ?? NewCatalog();
+        var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, catalog);
 
         loader.ParseFirstSceneAhead();
 
@@ -35,6 +42,8 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
         world.Assets.Load<Geometries>("Geometries");
         return new GameScenes([.. loader.ReadBuildList().Select(loader.Scene)], testCards);
     }
+
+    private static ComponentCatalog NewCatalog() => new(typeof(GameInfo).Assembly);
 
     public bool ResetProfile(World world) => ProfileReset.ResetInDataFolder(world);
 
