@@ -22,7 +22,14 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
 
     public string? AssetFolder => GameInfo.DataFolder;
 
-    public void PrepareAhead() => catalogAhead ??= Task.Factory.StartNew(NewCatalog, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+    public void PrepareAhead()
+    {
+        if (catalogAhead is null)
+        {
+            _ = OnThreadOfItsOwn(ProfileRecordWarmUp.Run);
+            catalogAhead = OnThreadOfItsOwn(NewCatalog);
+        }
+    }
 
     public GameScenes Prepare(World world)
     {
@@ -30,10 +37,20 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
         // and a thread that ran another world before (tests and benchmarks run many) may still
         // hold that world's last score, which would fly into this game's first menu.
         Globals.SetBounceReward(0);
-        // Not waited for: it touches nothing of the world, and the profile's first read, on the frame
-        // thread once the scene is built, finds the format made, or makes what is left of it itself.
-        _ = Task.Run(ProfileRecordWarmUp.Run);
-        var catalog = Interlocked.Exchange(ref catalogAhead, null)?.GetAwaiter().GetResult() ?? NewCatalog();
+        // The profile's format is made ahead, or here, not waited for: it touches nothing of the world,
+        // and the profile's first read, on the frame thread once the scene is built, finds the format
+        // made, or makes what is left of it itself.
+        ComponentCatalog catalog;
+        if (Interlocked.Exchange(ref catalogAhead, null) is { } ahead)
+        {
+            catalog = ahead.GetAwaiter().GetResult();
+        }
+        else
+        {
+            _ = Task.Run(ProfileRecordWarmUp.Run);
+            catalog = NewCatalog();
+        }
+
         var loader = SceneDataLoader.Install(world, GameInfo.AssetsFolder, catalog);
 
         loader.ParseFirstSceneAhead();
@@ -44,6 +61,11 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
     }
 
     private static ComponentCatalog NewCatalog() => new(typeof(GameInfo).Assembly);
+
+    // A thread rather than the pool's: the pool's first start would cost the caller more than the work.
+    private static Task OnThreadOfItsOwn(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public bool ResetProfile(World world) => ProfileReset.ResetInDataFolder(world);
 
