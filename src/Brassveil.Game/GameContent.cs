@@ -26,7 +26,12 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
     {
         if (catalogAhead is null)
         {
-            _ = OnThreadOfItsOwn(ProfileRecordWarmUp.Run);
+            // The game-services settings are read once a run; the facade's first start would read them on the frame thread.
+            _ = OnThreadOfItsOwn(() =>
+            {
+                ProfileRecordWarmUp.Run();
+                _ = BrassveilResources.LoadError;
+            });
             catalogAhead = OnThreadOfItsOwn(NewCatalog);
         }
     }
