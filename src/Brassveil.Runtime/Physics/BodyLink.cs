@@ -39,6 +39,7 @@ internal sealed class BodyLink
     private bool hasMoveRotation;
     private float moveAngle;
     private bool driving;
+    private QuietBodyStep? quietStep;
     private AetherVector2 drivenVelocity;
     private float drivenTurn;
     private Vector2 writtenPosition;
@@ -133,6 +134,7 @@ internal sealed class BodyLink
     public void RebuildFixtures()
     {
         scalesCheckedAt = -1;
+        quietStep?.Forget();
         while (Body.FixtureList.Count > 0)
         {
             Body.Remove(Body.FixtureList[0]);
@@ -395,35 +397,14 @@ internal sealed class BodyLink
             && (translation.X * translation.X) + (translation.Y * translation.Y) <= LibraryMaxTranslationSquared
             && rotation * rotation <= LibraryMaxRotationSquared)
         {
-            StepAlone(seconds, v, w);
+            (quietStep ??= new QuietBodyStep()).Step(Body, seconds, v, w);
+            world.BodiesSteppedHere++;
             return;
         }
 
         Body.Awake = true;
         Body.LinearVelocity = v;
         Body.AngularVelocity = w;
-    }
-
-    // The solver's step of a body with no contacts, in its own order of operations: the sweep
-    // starts where the body is, the pose moves by the velocity over the step, the transform and
-    // the broad phase follow. Asleep, the body is no island of the library's.
-    private void StepAlone(float seconds, AetherVector2 v, float w)
-    {
-        Body.Awake = false;
-        ref var sweep = ref LibraryAccess.SweepOf(Body);
-        sweep.C0 = sweep.C;
-        sweep.A0 = sweep.A;
-        var c = sweep.C;
-        float a = sweep.A;
-        c += seconds * v;
-        a += seconds * w;
-        sweep.C = c;
-        sweep.A = a;
-        LibraryAccess.LinearVelocityOf(Body) = v;
-        LibraryAccess.AngularVelocityOf(Body) = w;
-        LibraryAccess.SynchronizeTransform(Body);
-        LibraryAccess.SynchronizeFixtures(Body);
-        world.BodiesSteppedHere++;
     }
 
     /// <summary>After the library step: the transform of a dynamic body follows it; a kinematic move lands.</summary>

@@ -28,7 +28,7 @@ public sealed class QuietBodyStepTests
         }
     }
 
-    /// <summary>Every frame's poses and velocities, then every contact delivered, as raw bits.</summary>
+    /// <summary>Every frame's poses, velocities and broad-phase boxes, then every contact delivered, as raw bits.</summary>
     private static List<string> Run(bool stepsQuietBodies, out long steppedHere, out int contacts)
     {
         var scene = new PhysicsScene(new Vector3(0f, -1f, 0f));
@@ -61,6 +61,14 @@ public sealed class QuietBodyStepTests
             {
                 Bits(line, platform.Position);
                 Bits(line, platform.Transform.Rotation.Z);
+
+                // The broad phase's box too: it decides when contacts are made.
+                var body = platform.Link!.Body;
+                body.World.ContactManager.BroadPhase.GetFatAABB(body.FixtureList[0].Proxies[0].ProxyId, out var box);
+                Bits(line, box.LowerBound.X);
+                Bits(line, box.LowerBound.Y);
+                Bits(line, box.UpperBound.X);
+                Bits(line, box.UpperBound.Y);
             }
 
             frames.Add(line.ToString());
