@@ -20,6 +20,11 @@ namespace Brassveil.Bench;
 /// time is also split into what the physics library spent inside its steps (its own step timer)
 /// and the rest (the game, the runtime, the bot and this loop), and the load frames' share of it
 /// is printed per measured frame.
+/// A background collection that began in an earlier frame (a load's) ends by pausing the threads,
+/// and that end retires the frame thread's allocation block without taking its unused rest off the
+/// thread's allocated-bytes counter: the counter then jumps by up to a block's size (8 KB) in a
+/// frame that allocated nothing. The steady frames such an end paused are told by a pause with no
+/// collection started in them; their bytes are printed apart and left out of the byte figures.
 /// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N, --top N (prints
 /// the N longest load frames: which load, which of its frames, what it allocated and the collections
 /// that ran in it), --by-frame (the time and bytes of each frame of a load, by its number in the load).
@@ -53,6 +58,8 @@ public sealed class GameBenchmark : IBenchmark
         long steadyBytes = 0;
         long steadyPhysicsBytes = 0;
         int steadyQuiet = 0;
+        int steadyAtCollectionEnd = 0;
+        long bytesAtCollectionEnd = 0;
         int seen = 0;
         int activations = 0;
         int afterActivation = 0;
@@ -81,6 +88,7 @@ public sealed class GameBenchmark : IBenchmark
             long now = Stopwatch.GetTimestamp();
             long bytesNow = GC.GetAllocatedBytesForCurrentThread();
             long physicsNow = PhysicsWorld.Of(world).LibraryBytesAllocated;
+            bool atCollectionEnd = GC.GetTotalPauseDuration() != paused && GC.CollectionCount(0) == gen0;
             bool measured = seen++ > warmup;
             if (seen == warmup + 1)
             {
@@ -138,9 +146,17 @@ public sealed class GameBenchmark : IBenchmark
                 else
                 {
                     steadyTimes[steady++] = ms;
-                    steadyBytes += bytes;
                     steadyPhysicsBytes += physics;
-                    steadyQuiet += bytes == 0 ? 1 : 0;
+                    if (atCollectionEnd)
+                    {
+                        steadyAtCollectionEnd++;
+                        bytesAtCollectionEnd += bytes;
+                    }
+                    else
+                    {
+                        steadyBytes += bytes;
+                        steadyQuiet += bytes == 0 ? 1 : 0;
+                    }
                 }
             }
 
@@ -188,9 +204,11 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"load_frames_us_per_frame: {Us(reloadMs * 1000.0 / frames)}");
         Console.WriteLine($"update_median_ms: {Ms(steadyTimes[steady / 2])}");
         Console.WriteLine($"update_p99_ms: {Ms(steadyTimes[(int)(steady * 0.99)])}");
-        Console.WriteLine($"bytes_per_frame: {Per(steadyBytes, steady)}");
+        int counted = steady - steadyAtCollectionEnd;
+        Console.WriteLine($"bytes_per_frame: {Per(steadyBytes, counted)}");
         Console.WriteLine($"physics_library_bytes_per_frame: {Per(steadyPhysicsBytes, steady)}");
-        Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(steady, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
+        Console.WriteLine($"frames_allocating_nothing: {(100.0 * steadyQuiet / Math.Max(counted, 1)).ToString("0.###", CultureInfo.InvariantCulture)} %");
+        Console.WriteLine($"steady_frames_at_a_background_collection_end: {steadyAtCollectionEnd} ({bytesAtCollectionEnd} B counted in them, not in the byte figures)");
         Console.WriteLine($"reload_max_ms: {Ms(reloadMax)}");
         Console.WriteLine($"reload_frames_over_{ReloadGoalMs}_ms: {reloadOverGoal}");
         Console.WriteLine($"load_bytes_mean: {loadBytes / Math.Max(loads - loadsInWarmup, 1)}");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brassveil.Autoplay;
 using Brassveil.Game.Platform;
+using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -9,6 +10,7 @@ namespace Brassveil.Desktop;
 /// <summary>
 /// Runs one game in a window (or headless): builds the world and its engine systems, opens the
 /// first scene, drives frames, and writes the screenshot and statistics asked for on the way out.
+/// The profile's saves are written off the frame thread; those still queued are written before it returns.
 /// </summary>
 internal sealed class DesktopHost(HostOptions options, IGameContent content)
 {
@@ -65,6 +67,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new FixedFrameTimer(1f / 60f), AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
         ConsoleLog.Attach(world.Log);
+        using var saves = SaveQueue.Install(world);
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
@@ -114,6 +117,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         // fixed count; a fixed step keeps the count, so the same frame shows the same moment.
         world.Scenes.BuildBudget = options.FixedStep ? null : SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
+        using var saves = SaveQueue.Install(world);
 
         // Neither the content nor the first scene needs the window, so they are made on a thread of
         // their own while it opens (and while the probe's child runs); nothing else touches the

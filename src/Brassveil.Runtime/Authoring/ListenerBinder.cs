@@ -12,7 +12,7 @@ namespace Brassveil.Runtime;
 /// </summary>
 internal static class ListenerBinder
 {
-    private static readonly HashSet<string> Keys = ["target", "component", "asset", "method", "argument"];
+    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Keys = JsonNames.Set("target", "component", "asset", "method", "argument");
 
     // Every load binds the same listeners again, and finding a method by its name through
     // reflection allocates and takes microseconds: the answers are kept, per event class and per
@@ -87,7 +87,7 @@ internal static class ListenerBinder
 
         foreach (var p in entry.EnumerateObject())
         {
-            if (!Keys.Contains(p.Name))
+            if (!Keys.Contains(p))
             {
                 throw new JsonException($"unknown listener key '{p.Name}'");
             }
@@ -95,7 +95,8 @@ internal static class ListenerBinder
 
         string methodName = RequiredString(entry, "method");
         string componentName;
-        string what;
+        string? assetName = null;
+        string? target = null;
         object instance;
         if (entry.TryGetProperty("asset", out _))
         {
@@ -105,16 +106,14 @@ internal static class ListenerBinder
                 throw new JsonException("a listener names either an \"asset\" or a \"target\" with its \"component\"");
             }
 
-            string assetName = RequiredString(entry, "asset");
+            assetName = RequiredString(entry, "asset");
             instance = loader.Resolve(typeof(DataAsset), assetName);
             componentName = instance.GetType().Name;
-            what = $"asset {assetName} {componentName}.{methodName}";
         }
         else
         {
-            string target = RequiredString(entry, "target");
+            target = RequiredString(entry, "target");
             componentName = RequiredString(entry, "component");
-            what = $"{target} {componentName}.{methodName}";
             var obj = loader.ResolveObject(target);
             instance = componentName switch
             {
@@ -128,15 +127,18 @@ internal static class ListenerBinder
         var key = (instance.GetType(), methodName, eventType, fixedArgument ? argument.ValueKind : (JsonValueKind?)null);
         if (!Chosen.TryGetValue(key, out var chosen))
         {
-            chosen = Choose(instance.GetType(), methodName, argTypes, fixedArgument ? argument.ValueKind : null, componentName, what);
+            chosen = Choose(instance.GetType(), methodName, argTypes, fixedArgument ? argument.ValueKind : null, componentName, What());
             Chosen.TryAdd(key, chosen);
         }
 
         object? value = fixedArgument ? JsonSerializer.Deserialize(argument, chosen.GetParameters()[0].ParameterType, loader.Options) : null;
         loader.RecordCall(instance, methodName, value, fixedArgument, field, index);
         var place = loader.CurrentScope;
-        var guard = new ListenerGuard(loader.World.Log, instance, () => $"{place.Describe()}, field '{field}': listener {index} ({what})");
+        var guard = new ListenerGuard(loader.World.Log, instance, () => $"{place.Describe()}, field '{field}': listener {index} ({What()})");
         return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, guard);
+
+        // Only a message names the listener: a load binds many and reports none.
+        string What() => assetName is not null ? $"asset {assetName} {componentName}.{methodName}" : $"{target} {componentName}.{methodName}";
     }
 
     /// <summary>The method a listener calls; <paramref name="argument"/> is the kind of its fixed argument, null when it has none.</summary>
@@ -180,8 +182,16 @@ internal static class ListenerBinder
             throw new JsonException(e.Message);
         }
 
-        return obj.Components.FirstOrDefault(c => type.IsInstanceOfType(c) && !c.IsDestroyed)
-            ?? throw new JsonException($"'{target}' has no {componentName} component");
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (type.IsInstanceOfType(components[i]) && !components[i].IsDestroyed)
+            {
+                return components[i];
+            }
+        }
+
+        throw new JsonException($"'{target}' has no {componentName} component");
     }
 
     private static bool TakesEventArguments(MethodInfo m, Type[] argTypes)

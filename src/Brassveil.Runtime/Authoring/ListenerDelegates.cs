@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -14,39 +15,44 @@ internal static class ListenerDelegates
     private static readonly MethodInfo[] FixedWrappers = Wrappers(nameof(Fixed0), nameof(Fixed1), nameof(Fixed2));
     private static readonly MethodInfo[] PassWrappers = Wrappers(nameof(Plain0), nameof(Pass1), nameof(Pass2));
 
+    // How a method is bound for an event's arguments depends on neither the target nor the load, so it is worked out once.
+    private static readonly ConcurrentDictionary<(MethodInfo Method, Type[] EventArgs, bool Fixed), Plan> Plans = new();
+
     public static Delegate Create(object instance, MethodInfo method, Type[] eventArgs, bool fixedArgument, object? value, ListenerGuard guard)
     {
-        var ps = method.GetParameters();
-        if (method.ReturnType == typeof(void))
+        var plan = Plans.GetOrAdd((method, eventArgs, fixedArgument), static k => PlanFor(k.Method, k.EventArgs, k.Fixed));
+        if (plan.Bound is { } delegateType && Bind(instance, method, delegateType) is { } call)
         {
-            if (fixedArgument)
-            {
-                var call = Bind(instance, method, typeof(Action<>).MakeGenericType(ps[0].ParameterType));
-                if (call is not null)
-                {
-                    return Wrap(FixedWrappers[eventArgs.Length], [.. eventArgs, ps[0].ParameterType], call, value, guard);
-                }
-            }
-            else if (ps.Length == 0)
-            {
-                var call = Bind(instance, method, typeof(Action));
-                if (call is not null)
-                {
-                    return Wrap(NoArgumentWrappers[eventArgs.Length], eventArgs, call, guard);
-                }
-            }
-            else
-            {
-                // Parameters the event's arguments fit as they are (the same type or a base class) bind directly.
-                var call = Bind(instance, method, ActionOf(eventArgs));
-                if (call is not null)
-                {
-                    return Wrap(PassWrappers[eventArgs.Length], eventArgs, call, guard);
-                }
-            }
+            return (Delegate)plan.Wrapper.Invoke(null, fixedArgument ? [call, value, guard] : [call, guard])!;
         }
 
-        return Wrap(PassWrappers[eventArgs.Length], eventArgs, Compile(instance, method, eventArgs, fixedArgument, value), guard);
+        return (Delegate)plan.Passing.Invoke(null, [Compile(instance, method, eventArgs, fixedArgument, value), guard])!;
+    }
+
+    /// <summary>
+    /// The delegate type the method binds to directly (null: it needs a compiled call), the wrapper
+    /// that takes that delegate, and the wrapper that takes a compiled call instead.
+    /// </summary>
+    private sealed record Plan(Type? Bound, MethodInfo Wrapper, MethodInfo Passing);
+
+    private static Plan PlanFor(MethodInfo method, Type[] eventArgs, bool fixedArgument)
+    {
+        var passing = Close(PassWrappers[eventArgs.Length], eventArgs);
+        var ps = method.GetParameters();
+        if (method.ReturnType != typeof(void))
+        {
+            return new Plan(null, passing, passing);
+        }
+
+        if (fixedArgument)
+        {
+            return new Plan(typeof(Action<>).MakeGenericType(ps[0].ParameterType), Close(FixedWrappers[eventArgs.Length], [.. eventArgs, ps[0].ParameterType]), passing);
+        }
+
+        // Parameters the event's arguments fit as they are (the same type or a base class) bind directly.
+        return ps.Length == 0
+            ? new Plan(typeof(Action), Close(NoArgumentWrappers[eventArgs.Length], eventArgs), passing)
+            : new Plan(ActionOf(eventArgs), passing, passing);
     }
 
     /// <summary>A numeric conversion of the event's argument, or a value to drop, needs a compiled call.</summary>
@@ -71,8 +77,8 @@ internal static class ListenerDelegates
         _ => typeof(Action<,>).MakeGenericType(args),
     };
 
-    private static Delegate Wrap(MethodInfo wrapper, Type[] typeArgs, params object?[] args) =>
-        (Delegate)(typeArgs.Length == 0 ? wrapper : wrapper.MakeGenericMethod(typeArgs)).Invoke(null, args)!;
+    private static MethodInfo Close(MethodInfo wrapper, Type[] typeArgs) =>
+        typeArgs.Length == 0 ? wrapper : wrapper.MakeGenericMethod(typeArgs);
 
     private static MethodInfo[] Wrappers(params string[] names) =>
         [.. names.Select(n => typeof(ListenerDelegates).GetMethod(n, BindingFlags.NonPublic | BindingFlags.Static)!)];

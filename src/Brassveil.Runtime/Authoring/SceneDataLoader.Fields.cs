@@ -8,7 +8,7 @@ public sealed partial class SceneDataLoader
 {
     private void ApplyFields(object target, JsonElement values, ReferenceScope where)
     {
-        var fields = FieldMap(target.GetType());
+        var fields = FieldMap(target.GetType()).GetAlternateLookup<ReadOnlySpan<char>>();
         var previous = scope;
         string previousSetting = CurrentSetting;
         scope = where;
@@ -21,7 +21,7 @@ public sealed partial class SceneDataLoader
                     throw new SceneDataException(where.File, where.ObjectPath, where.Component, p.Name, "unknown setting");
                 }
 
-                CurrentSetting = p.Name;
+                CurrentSetting = field.Name;
                 try
                 {
                     if (typeof(IBindableEvent).IsAssignableFrom(field.FieldType))
@@ -116,7 +116,7 @@ public sealed partial class SceneDataLoader
         return map;
     }
 
-    private T ReadValue<T>(JsonElement value, string file, string path, string key)
+    private T ReadValue<T>(JsonElement value, string file, SceneObject at, string key)
     {
         try
         {
@@ -124,7 +124,7 @@ public sealed partial class SceneDataLoader
         }
         catch (JsonException e)
         {
-            throw new SceneDataException(file, path, null, key, StripJsonPosition(e.Message), e);
+            throw new SceneDataException(file, at.Path, null, key, StripJsonPosition(e.Message), e);
         }
     }
 
@@ -165,7 +165,12 @@ public sealed partial class SceneDataLoader
         }
     }
 
-    private static string? OptionalString(JsonElement entry, string key, string file, string path)
+    /// <summary>A component entry's string: a wrong one is reported at its object.</summary>
+    private static string? OptionalString(JsonElement entry, string key, string file, SceneObject at) =>
+        OptionalString(entry, key, file, at.Parent, at.Name);
+
+    /// <summary>An object entry's string, read before the object exists: a wrong one is reported at the object's place under its parent.</summary>
+    private static string? OptionalString(JsonElement entry, string key, string file, SceneObject? parent, string? name)
     {
         if (!entry.TryGetProperty(key, out var v))
         {
@@ -174,7 +179,7 @@ public sealed partial class SceneDataLoader
 
         return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
             ? s
-            : throw new SceneDataException(file, path, null, key, "expected a non-empty string");
+            : throw new SceneDataException(file, Under(parent, name ?? "?"), null, key, "expected a non-empty string");
     }
 
     /// <summary>Scene and template names become file names, so they may not climb out of their folder.</summary>

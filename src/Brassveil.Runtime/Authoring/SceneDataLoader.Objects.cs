@@ -47,6 +47,8 @@ public sealed partial class SceneDataLoader
         }
     }
 
+    private static string Under(SceneObject? parent, string name) => parent is null ? name : parent.Path + "/" + name;
+
     /// <summary>Runs a build of pieces to its end; its first piece is the object it builds.</summary>
     private static SceneObject Whole(IEnumerable<SceneObject> pieces)
     {
@@ -73,19 +75,19 @@ public sealed partial class SceneDataLoader
     /// </summary>
     private IEnumerable<SceneObject> BuildObjectPieces(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false)
     {
-        string where = parent is null ? "" : parent.Path + "/";
+        // The object's path is worked out only for a message: a load builds many objects and reports none.
         if (entry.ValueKind != JsonValueKind.Object)
         {
-            throw new SceneDataException(file, where + "?", null, null, "an object entry is a JSON object");
+            throw new SceneDataException(file, Under(parent, "?"), null, null, "an object entry is a JSON object");
         }
 
-        string? name = OptionalString(entry, "name", file, where + "?");
-        string? templateName = OptionalString(entry, "template", file, where + (name ?? "?"));
+        string? name = OptionalString(entry, "name", file, parent, null);
+        string? templateName = OptionalString(entry, "template", file, parent, name);
         foreach (var p in entry.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(p.Name) && !(templateRoot && p.Name == "parameters"))
+            if (!ObjectKeys.Contains(p) && !(templateRoot && p.NameEquals("parameters")))
             {
-                throw new SceneDataException(file, where + (name ?? "?"), null, p.Name, "unknown object key");
+                throw new SceneDataException(file, Under(parent, name ?? "?"), null, p.Name, "unknown object key");
             }
         }
 
@@ -94,7 +96,7 @@ public sealed partial class SceneDataLoader
         {
             JsonElement? arguments = entry.TryGetProperty("with", out var with) ? with : null;
             SceneObject? instance = null;
-            foreach (var piece in BuildTemplatePieces(templateName, arguments, parent, scene, build, file, where + (name ?? templateName), outermost))
+            foreach (var piece in BuildTemplatePieces(templateName, arguments, parent, scene, build, file, Under(parent, name ?? templateName), outermost))
             {
                 instance ??= piece;
                 yield return piece;
@@ -111,7 +113,7 @@ public sealed partial class SceneDataLoader
         {
             if (name is null)
             {
-                throw new SceneDataException(file, where + "?", null, "name", "an object needs a name");
+                throw new SceneDataException(file, Under(parent, "?"), null, "name", "an object needs a name");
             }
 
             o = new SceneObject(World, scene, name);
@@ -137,28 +139,27 @@ public sealed partial class SceneDataLoader
             CheckUniqueName(o, file);
         }
 
-        string path = o.Path;
         if (templateName is null)
         {
             foreach (var key in (ReadOnlySpan<string>)["with", "overrides"])
             {
                 if (entry.TryGetProperty(key, out _))
                 {
-                    throw new SceneDataException(file, path, null, key, "only a template instance takes this");
+                    throw new SceneDataException(file, o.Path, null, key, "only a template instance takes this");
                 }
             }
         }
 
         if (entry.TryGetProperty("tag", out var tag))
         {
-            o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(file, path, null, "tag", "expected a string");
+            o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(file, o.Path, null, "tag", "expected a string");
         }
 
         if (entry.TryGetProperty("active", out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                throw new SceneDataException(file, path, null, "active", "expected true or false");
+                throw new SceneDataException(file, o.Path, null, "active", "expected true or false");
             }
 
             SetActive(o, active.GetBoolean(), build);
@@ -166,24 +167,24 @@ public sealed partial class SceneDataLoader
 
         if (entry.TryGetProperty("position", out var position))
         {
-            o.Transform.LocalPosition = ReadValue<Vector3>(position, file, path, "position");
+            o.Transform.LocalPosition = ReadValue<Vector3>(position, file, o, "position");
         }
 
         if (entry.TryGetProperty("rotation", out var rotation))
         {
-            o.Transform.LocalEulerAngles = ReadValue<Vector3>(rotation, file, path, "rotation");
+            o.Transform.LocalEulerAngles = ReadValue<Vector3>(rotation, file, o, "rotation");
         }
 
         if (entry.TryGetProperty("scale", out var scale))
         {
-            o.Transform.LocalScale = ReadValue<Vector3>(scale, file, path, "scale");
+            o.Transform.LocalScale = ReadValue<Vector3>(scale, file, o, "scale");
         }
 
         if (entry.TryGetProperty("components", out var components))
         {
             if (components.ValueKind != JsonValueKind.Array)
             {
-                throw new SceneDataException(file, path, null, "components", "expected an array of components");
+                throw new SceneDataException(file, o.Path, null, "components", "expected an array of components");
             }
 
             foreach (var c in components.EnumerateArray())
@@ -201,7 +202,7 @@ public sealed partial class SceneDataLoader
         {
             if (children.ValueKind != JsonValueKind.Array)
             {
-                throw new SceneDataException(file, path, null, "children", "expected an array of objects");
+                throw new SceneDataException(file, o.Path, null, "children", "expected an array of objects");
             }
 
             foreach (var child in children.EnumerateArray())
@@ -221,18 +222,17 @@ public sealed partial class SceneDataLoader
 
     private void AddComponent(SceneObject o, JsonElement entry, string file, SceneObject holder, Scene scene, Build build, bool overlay)
     {
-        string path = o.Path;
         if (entry.ValueKind != JsonValueKind.Object)
         {
-            throw new SceneDataException(file, path, null, "components", "a component entry is a JSON object");
+            throw new SceneDataException(file, o.Path, null, "components", "a component entry is a JSON object");
         }
 
-        string typeName = OptionalString(entry, "type", file, path) ?? throw new SceneDataException(file, path, null, "type", "a component needs a type");
+        string typeName = OptionalString(entry, "type", file, o) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
         foreach (var p in entry.EnumerateObject())
         {
-            if (!ComponentKeys.Contains(p.Name))
+            if (!ComponentKeys.Contains(p))
             {
-                throw new SceneDataException(file, path, typeName, p.Name, "unknown component key");
+                throw new SceneDataException(file, o.Path, typeName, p.Name, "unknown component key");
             }
         }
 
@@ -243,7 +243,7 @@ public sealed partial class SceneDataLoader
         }
         catch (KeyNotFoundException e)
         {
-            throw new SceneDataException(file, path, typeName, "type", e.Message);
+            throw new SceneDataException(file, o.Path, typeName, "type", e.Message);
         }
 
         // On a template instance, a type the template already has is overlaid rather than added.
@@ -256,7 +256,7 @@ public sealed partial class SceneDataLoader
             }
             catch (Exception e) when (e is MissingMethodException or TargetInvocationException)
             {
-                throw new SceneDataException(file, path, typeName, null, $"cannot be created: {e.InnerException?.Message ?? e.Message}", e);
+                throw new SceneDataException(file, o.Path, typeName, null, $"cannot be created: {e.InnerException?.Message ?? e.Message}", e);
             }
 
             o.AddComponent(component);
@@ -271,7 +271,7 @@ public sealed partial class SceneDataLoader
         {
             if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
-                throw new SceneDataException(file, path, typeName, "enabled", "expected true or false");
+                throw new SceneDataException(file, o.Path, typeName, "enabled", "expected true or false");
             }
 
             component.Enabled = enabled.GetBoolean();
@@ -281,7 +281,7 @@ public sealed partial class SceneDataLoader
         {
             if (settings.ValueKind != JsonValueKind.Object)
             {
-                throw new SceneDataException(file, path, typeName, "settings", "expected an object of setting names and values");
+                throw new SceneDataException(file, o.Path, typeName, "settings", "expected an object of setting names and values");
             }
 
             build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, o, typeName, holder, scene)));

@@ -205,13 +205,13 @@ public sealed partial class SceneDataLoader
                     SetActive(target, p.Value.GetBoolean(), build);
                     break;
                 case "position":
-                    target.Transform.LocalPosition = ReadValue<Vector3>(p.Value, file, target.Path, key);
+                    target.Transform.LocalPosition = ReadValue<Vector3>(p.Value, file, target, key);
                     break;
                 case "rotation":
-                    target.Transform.LocalEulerAngles = ReadValue<Vector3>(p.Value, file, target.Path, key);
+                    target.Transform.LocalEulerAngles = ReadValue<Vector3>(p.Value, file, target, key);
                     break;
                 case "scale":
-                    target.Transform.LocalScale = ReadValue<Vector3>(p.Value, file, target.Path, key);
+                    target.Transform.LocalScale = ReadValue<Vector3>(p.Value, file, target, key);
                     break;
             }
         }

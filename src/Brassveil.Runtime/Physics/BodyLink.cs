@@ -25,6 +25,11 @@ internal sealed class BodyLink
     // A transform that moved less than this since the body wrote it was not moved by code.
     private const float PoseTolerance = 1e-5f;
 
+    // The library's caps on a body's move in one step (physics units squared, radians squared):
+    // a body stepped here must stay under them, as the solver would clamp it otherwise.
+    private const float LibraryMaxTranslationSquared = 4f;
+    private const float LibraryMaxRotationSquared = 2.4674013f;
+
     private readonly PhysicsWorld world;
     private readonly List<Collider> colliders = [];
     private Vector2 force;
@@ -33,6 +38,10 @@ internal sealed class BodyLink
     private Vector2 movePosition;
     private bool hasMoveRotation;
     private float moveAngle;
+    private bool driving;
+    private QuietBodyStep? quietStep;
+    private AetherVector2 drivenVelocity;
+    private float drivenTurn;
     private Vector2 writtenPosition;
     private float writtenAngle;
 
@@ -125,6 +134,7 @@ internal sealed class BodyLink
     public void RebuildFixtures()
     {
         scalesCheckedAt = -1;
+        quietStep?.Forget();
         while (Body.FixtureList.Count > 0)
         {
             Body.Remove(Body.FixtureList[0]);
@@ -352,14 +362,49 @@ internal sealed class BodyLink
         float turn = PoseMath.Wrap(targetAngle - Body.Rotation);
         if (delta.LengthSquared() > MaxDrivenTranslation * MaxDrivenTranslation || MathF.Abs(turn) > MaxDrivenRotation)
         {
+            Body.Awake = true;
             Body.SetTransform(targetPhysics, targetAngle);
             Body.LinearVelocity = AetherVector2.Zero;
             Body.AngularVelocity = 0f;
             return;
         }
 
-        Body.LinearVelocity = delta * (1f / seconds);
-        Body.AngularVelocity = turn / seconds;
+        driving = true;
+        drivenVelocity = delta * (1f / seconds);
+        drivenTurn = turn / seconds;
+    }
+
+    /// <summary>
+    /// Once every body has been placed for the step: a kinematic body gets the velocity that takes
+    /// it where it is driven. One that touches nothing (the library has no contact for it, not even a
+    /// near one) is stepped here instead, exactly as the library's solver would step it alone, so
+    /// the library skips it: otherwise it would be an island of its own, solved on its own, every step.
+    /// Its contacts, once it has any, wake it, and it is the library's again.
+    /// </summary>
+    public void Drive(float seconds, bool mayStepHere)
+    {
+        if (!driving)
+        {
+            return;
+        }
+
+        driving = false;
+        var v = drivenVelocity;
+        float w = drivenTurn;
+        var translation = seconds * v;
+        float rotation = seconds * w;
+        if (mayStepHere && Body.ContactList is null && Body.Enabled
+            && (translation.X * translation.X) + (translation.Y * translation.Y) <= LibraryMaxTranslationSquared
+            && rotation * rotation <= LibraryMaxRotationSquared)
+        {
+            (quietStep ??= new QuietBodyStep()).Step(Body, seconds, v, w);
+            world.BodiesSteppedHere++;
+            return;
+        }
+
+        Body.Awake = true;
+        Body.LinearVelocity = v;
+        Body.AngularVelocity = w;
     }
 
     /// <summary>After the library step: the transform of a dynamic body follows it; a kinematic move lands.</summary>

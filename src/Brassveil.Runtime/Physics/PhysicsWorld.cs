@@ -60,6 +60,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         set => simulation.Gravity = PhysicsScale.ToPhysics(value);
     }
 
+    /// <summary>
+    /// Whether kinematic bodies that touch nothing are stepped by the runtime rather than solved by
+    /// the library as islands of their own (the same poses, to the bit, for less work). Off, every
+    /// body is the library's; tests compare the two.
+    /// </summary>
+    internal bool StepsQuietBodies { get; set; } = true;
+
+    /// <summary>Steps of bodies the runtime made in the library's stead, since the world began.</summary>
+    internal long BodiesSteppedHere { get; set; }
+
     /// <summary>Objects that have a body in the simulation.</summary>
     public int BodyCount => links.Count;
 
@@ -98,6 +108,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         for (int i = 0; i < links.Count; i++)
         {
             links[i].BeforeStep(seconds);
+        }
+
+        // After every placement above (each asks the library for new contacts at once), so the
+        // bodies stepped here meet the same broad phase as the library's own step would.
+        bool mayStepHere = StepsQuietBodies && !LibraryAccess.HasNewFixture(simulation);
+        for (int i = 0; i < links.Count; i++)
+        {
+            links[i].Drive(seconds, mayStepHere);
         }
 
         began.Clear();

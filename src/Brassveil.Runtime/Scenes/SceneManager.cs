@@ -31,6 +31,9 @@ public sealed class SceneManager
     private const float ParsedProgress = 0.1f;
     private const float BuiltProgress = 0.9f;
 
+    // About five replaced game scenes.
+    private const long ReplacedScenesBound = 2 << 20;
+
     private readonly World world;
     private readonly List<ISceneSource> buildList = [];
     private readonly List<Scene> loaded = [];
@@ -265,8 +268,16 @@ public sealed class SceneManager
     /// instead, in the one frame of the load with nothing else to do. (Collecting a share at a time
     /// during the build was tried: each collection moved the scene's survivors on to the old
     /// generation, which then needed collections of its own, and the loads paid more in all.)
+    /// The scenes replaced since are dead in the older young generation; it is collected too once
+    /// they add up to <see cref="ReplacedScenesBound"/>, since a load allocates too little to make the
+    /// collector do so soon: left to itself it waited for tens of megabytes, and then paid for them
+    /// in one long load frame, and every young collection meanwhile took longer.
     /// </summary>
-    private static void CollectBuildGarbage() => GC.Collect(0, GCCollectionMode.Forced, blocking: true);
+    private static void CollectBuildGarbage()
+    {
+        long older = GC.GetGCMemoryInfo(GCKind.Ephemeral).GenerationInfo[1].SizeAfterBytes;
+        GC.Collect(older > ReplacedScenesBound ? 1 : 0, GCCollectionMode.Forced, blocking: true);
+    }
 
     /// <summary>Takes the background parse's build once it is there; without a budget the frame waits for it.</summary>
     private bool TakePrepared(SceneLoadOperation op)

@@ -174,6 +174,9 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("""{ "name": "A", "colour": "#FFFFFF" }""", "object 'A', field 'colour': unknown object key")]
     [InlineData("""{ "name": "A", "position": [1, 2] }""", "object 'A', field 'position': expected [x, y, z]")]
     [InlineData("""{ "tag": "Player" }""", "field 'name': an object needs a name")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "children": [ { "tag": "Player" } ] } ] }""", "object 'A/B/?', field 'name': an object needs a name")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "components": [ { "type": 3 } ] } ] }""", "object 'A/B', field 'type': expected a non-empty string")]
+    [InlineData("""{ "name": "A", "children": [ { "name": "B", "scale": true } ] }""", "object 'A/B', field 'scale'")]
     public void FaultyDataFailsNamingFileObjectAndField(string objects, string expected)
     {
         folder.Write("scenes/Bad.json", $$"""{ "objects": [ {{objects}} ] }""");
@@ -183,6 +186,24 @@ public sealed class SceneDataLoaderTests : IDisposable
 
         Assert.True(e.Message.StartsWith("scenes/Bad.json, ", StringComparison.Ordinal) && e.Message.Contains(expected, StringComparison.Ordinal), e.Message);
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void KeysWrittenWithEscapesReadAsTheirPlainNames()
+    {
+        folder.Write("scenes/Other.json", """
+            { "objects": [ { "n\u0061me": "A", "components": [ { "type": "Counter" }, { "typ\u0065": "Spinner", "settings": {
+                "sp\u0065ed": 3,
+                "onHit": [ { "t\u0061rget": "A", "component": "Counter", "method": "Ping" } ] } } ] } ] }
+            """);
+        var (host, _) = folder.Install();
+        var a = host.World.Scenes.LoadNow("Other")!.Find("A")!;
+
+        a.GetComponent<Spinner>()!.OnHit.Invoke();
+
+        Assert.Empty(host.LogRecorder.Errors);
+        Assert.Equal(3f, a.GetComponent<Spinner>()!.Speed);
+        Assert.Equal(["ping"], a.GetComponent<Counter>()!.Calls);
     }
 
     [Fact]

@@ -1,0 +1,94 @@
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AetherVector2 = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Brassveil.Runtime;
+
+/// <summary>
+/// The library solver's step of one body with no contacts, made by the runtime (see
+/// <see cref="BodyLink.Drive"/>), in the solver's own order of operations: the sweep starts where
+/// the body is, the pose moves by the velocity over the step, then the transform and the broad
+/// phase follow. Asleep, the body is no island of the library's.
+/// <para>
+/// The broad phase is given the box swept from the step's start to its end. The start is the
+/// transform this step ended at last time, when nothing has moved the body since, so its box is
+/// kept rather than worked out again with its sine and cosine (a body of one shape only).
+/// </para>
+/// </summary>
+internal sealed class QuietBodyStep
+{
+    private bool hasEnd;
+    private AetherTransform end;
+    private AetherVector2 endCentre;
+    private float endAngle;
+    private AetherVector2 endLocalCentre;
+    private Fixture? endShape;
+    private AABB endBox;
+
+    /// <summary>Shapes were rebuilt: the kept box no longer stands for them.</summary>
+    public void Forget() => hasEnd = false;
+
+    public void Step(Body body, float seconds, AetherVector2 v, float w)
+    {
+        body.Awake = false;
+        ref var sweep = ref LibraryAccess.SweepOf(body);
+        var start = body.GetTransform();
+        bool startKnown = hasEnd && Same(start, end) && Same(sweep.C, endCentre)
+            && BitConverter.SingleToInt32Bits(sweep.A) == BitConverter.SingleToInt32Bits(endAngle)
+            && Same(sweep.LocalCenter, endLocalCentre);
+
+        sweep.C0 = sweep.C;
+        sweep.A0 = sweep.A;
+        var c = sweep.C;
+        float a = sweep.A;
+        c += seconds * v;
+        a += seconds * w;
+        sweep.C = c;
+        sweep.A = a;
+        LibraryAccess.LinearVelocityOf(body) = v;
+        LibraryAccess.AngularVelocityOf(body) = w;
+        LibraryAccess.SynchronizeTransform(body);
+
+        hasEnd = false;
+        var fixtures = body.FixtureList;
+        var shape = fixtures.Count == 1 && fixtures[0].ProxyCount == 1 ? fixtures[0] : null;
+        if (shape is null)
+        {
+            LibraryAccess.SynchronizeFixtures(body);
+            return;
+        }
+
+        end = body.GetTransform();
+        var proxy = shape.Proxies[0];
+        shape.Shape.ComputeAABB(out var endBoxNow, ref end, proxy.ChildIndex);
+        if (startKnown && shape == endShape)
+        {
+            // What the library's own synchronisation does with the two boxes.
+            var swept = default(AABB);
+            swept.Combine(ref endBox, ref endBoxNow);
+            body.World.ContactManager.BroadPhase.MoveProxy(proxy.ProxyId, ref swept, end.p - start.p);
+        }
+        else
+        {
+            LibraryAccess.SynchronizeFixtures(body);
+        }
+
+        hasEnd = true;
+        endCentre = sweep.C;
+        endAngle = sweep.A;
+        endLocalCentre = sweep.LocalCenter;
+        endShape = shape;
+        endBox = endBoxNow;
+    }
+
+    private static bool Same(AetherVector2 a, AetherVector2 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y);
+
+    private static bool Same(AetherTransform a, AetherTransform b) =>
+        Same(a.p, b.p)
+        && BitConverter.SingleToInt32Bits(a.q.R) == BitConverter.SingleToInt32Bits(b.q.R)
+        && BitConverter.SingleToInt32Bits(a.q.i) == BitConverter.SingleToInt32Bits(b.q.i);
+}
