@@ -24,16 +24,34 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
 
     public void PrepareAhead()
     {
-        if (catalogAhead is null)
+        if (catalogAhead is not null)
         {
-            // The game-services settings are read once a run; the facade's first start would read them on the frame thread.
-            _ = OnThreadOfItsOwn(() =>
+            return;
+        }
+
+        // One thread, the catalogue first: the preparation waits for it, while the warm-ups' users
+        // come much later. The game-services settings are read once a run; the facade's first start
+        // would read them on the frame thread.
+        var catalog = new TaskCompletionSource<ComponentCatalog>(TaskCreationOptions.RunContinuationsAsynchronously);
+        catalogAhead = catalog.Task;
+        Task.Factory.StartNew(
+            () =>
             {
+                try
+                {
+                    catalog.SetResult(NewCatalog());
+                }
+                catch (Exception e)
+                {
+                    catalog.SetException(e);
+                }
+
                 ProfileRecordWarmUp.Run();
                 _ = BrassveilResources.LoadError;
-            });
-            catalogAhead = OnThreadOfItsOwn(NewCatalog);
-        }
+            },
+            CancellationToken.None,
+            TaskCreationOptions.LongRunning,
+            TaskScheduler.Default);
     }
 
     public GameScenes Prepare(World world)
@@ -66,11 +84,6 @@ public sealed class GameContent(params IReadOnlyList<ISceneSource> testCards) : 
     }
 
     private static ComponentCatalog NewCatalog() => new(typeof(GameInfo).Assembly);
-
-    // A thread rather than the pool's: the pool's first start would cost the caller more than the work.
-    private static Task OnThreadOfItsOwn(Action work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-
-    private static Task<T> OnThreadOfItsOwn<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
     public bool ResetProfile(World world) => ProfileReset.ResetInDataFolder(world);
 

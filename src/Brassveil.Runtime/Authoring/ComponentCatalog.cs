@@ -69,6 +69,19 @@ public sealed class ComponentCatalog
         return type;
     }
 
+    /// <summary>The component class of that name, or null when none or more than one has it.</summary>
+    public Type? TryComponent(string name)
+    {
+        if (components.TryGetValue(name, out var type))
+        {
+            return type;
+        }
+
+        return byName.TryGetValue(name, out var list) && list.Count(typeof(Component).IsAssignableFrom) == 1
+            ? list.First(typeof(Component).IsAssignableFrom)
+            : null;
+    }
+
     /// <summary>The data asset class of that name, or null.</summary>
     public Type? DataAsset(string name) =>
         byName.TryGetValue(name, out var list) && list.Count(typeof(DataAsset).IsAssignableFrom) == 1

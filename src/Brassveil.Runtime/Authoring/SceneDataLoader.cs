@@ -239,7 +239,8 @@ public sealed partial class SceneDataLoader
 
     /// <summary>
     /// Starts reading and checking the build list's first scene on a thread of its own and returns
-    /// at once, so that its first load finds the parse made. A fault is left for that load to report.
+    /// at once, so that its first load finds the parse made, and the serializer's formats of the
+    /// settings it writes. A fault is left for that load to report.
     /// </summary>
     public void ParseFirstSceneAhead() => Task.Run(() =>
     {
@@ -247,13 +248,71 @@ public sealed partial class SceneDataLoader
         {
             if (ReadBuildList() is [var first, ..])
             {
-                ParseScene(first);
+                MakeSettingFormats(ParseScene(first));
             }
         }
         catch (SceneDataException)
         {
         }
     });
+
+    /// <summary>
+    /// Makes the serializer's format of every setting type of the components a parsed scene names,
+    /// while the build makes its objects: a first load spends most of its time making the format of
+    /// each type it writes for the first time. The formats are the options' own, so the build finds
+    /// them made; one that cannot be made is left for the build to report where it is written.
+    /// </summary>
+    private void MakeSettingFormats(ParsedScene parsed)
+    {
+        var components = new HashSet<Type>();
+        foreach (var entry in parsed.Entries.Concat(parsed.Templates.Values))
+        {
+            CollectComponentTypes(entry, components);
+        }
+
+        var settings = new HashSet<Type>();
+        foreach (var component in components)
+        {
+            foreach (var field in FieldJson.SerializedFields(component))
+            {
+                if (SharedAssetOf(field.FieldType) is null && settings.Add(field.FieldType))
+                {
+                    try
+                    {
+                        Options.GetTypeInfo(field.FieldType);
+                    }
+                    catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException)
+                    {
+                    }
+                }
+            }
+        }
+    }
+
+    private void CollectComponentTypes(JsonElement element, HashSet<Type> into)
+    {
+        if (element.ValueKind == JsonValueKind.Array)
+        {
+            foreach (var item in element.EnumerateArray())
+            {
+                CollectComponentTypes(item, into);
+            }
+        }
+        else if (element.ValueKind == JsonValueKind.Object)
+        {
+            foreach (var p in element.EnumerateObject())
+            {
+                if (p.Name == "type" && p.Value.ValueKind == JsonValueKind.String && Catalog.TryComponent(p.Value.GetString()!) is { } type)
+                {
+                    into.Add(type);
+                }
+                else
+                {
+                    CollectComponentTypes(p.Value, into);
+                }
+            }
+        }
+    }
 
     /// <summary>The scene's parse when an earlier load made it.</summary>
     internal ParsedScene? TryParsed(string name) => parsedScenes.GetValueOrDefault(name);

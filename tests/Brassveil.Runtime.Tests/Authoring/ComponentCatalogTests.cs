@@ -9,11 +9,14 @@ public sealed class ComponentCatalogTests
     {
         var catalog = new ComponentCatalog(typeof(ComponentCatalogTests).Assembly);
         Assert.Equal(typeof(Authoring.Spinner), catalog.Component("Spinner"));
+        Assert.Equal(typeof(Authoring.Spinner), catalog.TryComponent("Spinner"));
 
         catalog.Add(typeof(Spinner));
 
         var e = Assert.Throws<KeyNotFoundException>(() => catalog.Component("Spinner"));
         Assert.Contains("ambiguous", e.Message, StringComparison.Ordinal);
+        Assert.Null(catalog.TryComponent("Spinner"));
+        Assert.Null(catalog.TryComponent("NoSuchComponent"));
     }
 
     // Shares its name with the fixture's component; nested, so no scan finds it.
