@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Brassveil.Autoplay;
 using Brassveil.Game.Platform;
+using Brassveil.Game.Profile;
 using Brassveil.Runtime;
 using Raylib_cs;
 
@@ -9,6 +10,7 @@ namespace Brassveil.Desktop;
 /// <summary>
 /// Runs one game in a window (or headless): builds the world and its engine systems, opens the
 /// first scene, drives frames, and writes the screenshot and statistics asked for on the way out.
+/// The profile's saves are written off the frame thread; those still queued are written before it returns.
 /// </summary>
 internal sealed class DesktopHost(HostOptions options, IGameContent content)
 {
@@ -65,6 +67,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = new FixedFrameTimer(1f / 60f), AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
         ConsoleLog.Attach(world.Log);
+        using var saves = SaveQueue.Install(world);
         world.SetService<IScreenCapture>(new HeadlessScreenCapture(world.Log));
         world.SetService<IWebPageOpener>(new LoggingWebPageOpener(world.Log));
         world.SetService<IClipboard>(new MemoryClipboard());
@@ -103,6 +106,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private int RunWindowed(PlatformInfo platform)
     {
+        // The window's first checks (a display, the setup kept from the last start) touch no window
+        // and nothing of the world, so they are made on a thread of their own while the world is.
+        var windowChecks = Task.Factory.StartNew(() => WindowOpening.Check(platform.PersistentDataPath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
@@ -111,6 +117,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
         // fixed count; a fixed step keeps the count, so the same frame shows the same moment.
         world.Scenes.BuildBudget = options.FixedStep ? null : SceneManager.FrameBuildBudget;
         ConsoleLog.Attach(world.Log);
+        using var saves = SaveQueue.Install(world);
 
         // Neither the content nor the first scene needs the window, so they are made on a thread of
         // their own while it opens (and while the probe's child runs); nothing else touches the
@@ -119,7 +126,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         // The font's atlas is rasterized and packed beside them; only its texture needs the window.
         var fontAtlas = Task.Factory.StartNew(() => (Atlas: GameFont.Rasterize(GameFont.DefaultPath, out string error), Error: error), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, platform.PersistentDataPath, out string windowError);
+        using var window = OpenWindow(windowChecks, out string windowError);
         using var font = window is null ? null : UploadFont(fontAtlas.GetAwaiter().GetResult(), out windowError);
         if (window is null || font is null)
         {
@@ -223,6 +230,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         int code = WriteStats(stats, recorder, world.Log);
         return capture.FailedWrites > 0 && options.Screenshot is not null ? DesktopApp.StartFailed : code;
+    }
+
+    private GameWindow? OpenWindow(Task<WindowOpening> checks, out string error)
+    {
+        using var opening = checks.GetAwaiter().GetResult();
+        return GameWindow.Open(opening, content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out error);
     }
 
     private static GameFont? UploadFont((FontAtlasImage? Atlas, string Error) rasterized, out string error)

@@ -49,18 +49,22 @@ public static class SaveUtils
         try
         {
             var target = Target(world, fileName);
+            world.GetService<SaveQueue>()?.Finish(target.Path);
             SaveFile.Replace(target.Path, target.Pending, content);
             return true;
         }
         catch (Exception e) when (SaveFile.IsFileError(e))
         {
-            world.Log.Error($"{fileName} couldn't be saved: {e.Message}");
+            world.Log.Error(NotSaved(fileName, e.Message));
             return false;
         }
     }
 
-    /// <summary>The file's path; worked out once for the same folder and name, so asking again allocates nothing.</summary>
-    internal static string PathOf(World world, string fileName) => Target(world, fileName).Path;
+    /// <summary>The file's path and its pending file's; worked out once for the same folder and name, so asking again allocates nothing.</summary>
+    internal static SaveTarget TargetOf(World world, string fileName) => Target(world, fileName);
+
+    /// <summary>The error a save that failed logs.</summary>
+    internal static string NotSaved(string fileName, string reason) => $"{fileName} couldn't be saved: {reason}";
 
     /// <summary>Forces the file's content to the disk before returning; false when it could not be.</summary>
     public static bool FlushToDisk(World world, string fileName) => DiskFlusher.FlushNow(DirectoryPath(world, fileName));
@@ -138,8 +142,17 @@ public static class SaveUtils
         return TryLoadFromJson(world, wrapper, fileName) == LoadOutcome.Read ? wrapper.items : array;
     }
 
-    /// <summary>The file's path in the persistent data folder; an absolute name is used as it is.</summary>
-    private static string DirectoryPath(World world, string fileName) => Path.Combine(world.Platform.PersistentDataPath, fileName);
+    /// <summary>
+    /// The file's path in the persistent data folder; an absolute name is used as it is. A write of
+    /// the file still in the world's <see cref="SaveQueue"/> is finished first, so that what comes
+    /// next reads the file as the last save left it, and cannot be overwritten by an older save.
+    /// </summary>
+    private static string DirectoryPath(World world, string fileName)
+    {
+        string path = Path.Combine(world.Platform.PersistentDataPath, fileName);
+        world.GetService<SaveQueue>()?.Finish(path);
+        return path;
+    }
 
     // The last file saved, by the very strings of its folder and name: the profile saves to the same one again and again.
     [ThreadStatic]
@@ -157,7 +170,7 @@ public static class SaveUtils
         return lastTarget = new SaveTarget(folder, fileName, path, path + SaveFile.PendingSuffix);
     }
 
-    private sealed record SaveTarget(string Folder, string FileName, string Path, string Pending);
+    internal sealed record SaveTarget(string Folder, string FileName, string Path, string Pending);
 
     private static bool Write(World world, string json, string fileName)
     {
@@ -168,7 +181,7 @@ public static class SaveUtils
         }
         catch (Exception e) when (SaveFile.IsFileError(e))
         {
-            world.Log.Error($"{fileName} couldn't be saved: {e.Message}");
+            world.Log.Error(NotSaved(fileName, e.Message));
             return false;
         }
     }

@@ -79,6 +79,7 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
 
     // Scene changes save the profile several times over with nothing changed in between.
     private readonly LastWrite written = new();
+    private Action<bool>? whenWritten;
     private bool progressNotSavedTold;
 
     // Set by a migration until a save has written user.json; only then is user.txt retired.
@@ -202,6 +203,8 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
     /// <summary>
     /// Writes the profile to user.json. A failed write is logged; the profile in memory stays as
     /// it is and the next save tries again. Nothing is written while <see cref="SavingSuspended"/>.
+    /// In a world with a <see cref="SaveQueue"/> the write is made off this thread, and a failure
+    /// is logged and announced through the change event at the next frame.
     /// </summary>
     public virtual void Save() => TrySave();
 
@@ -428,7 +431,14 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
         }
 
         var content = WriteJson();
-        string path = SaveUtils.PathOf(World, FileName);
+        // A save that user.txt's retirement waits on must be on the disk before it goes on.
+        if (!legacyAwaitingRetirement && World.GetService<SaveQueue>() is { } queue)
+        {
+            queue.Save(SaveUtils.TargetOf(World, FileName), content, whenWritten ??= WhenWritten);
+            return true;
+        }
+
+        string path = SaveUtils.TargetOf(World, FileName).Path;
         if (!written.Matches(path, content))
         {
             lastSaveFailed = !SaveUtils.SaveUtf8(World, content, FileName);
@@ -448,6 +458,20 @@ public partial class User : DataAsset, IValueChangeNotifier, ISaveHandler
         }
 
         return true;
+    }
+
+    /// <summary>The outcome of a queued save, on the frame thread; a failure is logged already.</summary>
+    private void WhenWritten(bool ok)
+    {
+        lastSaveFailed = !ok;
+        if (ok)
+        {
+            progressNotSavedTold = false;
+            return;
+        }
+
+        // The change was announced when it was saved; announcing it again lets the player be told it is not in the file.
+        onValueChange.Invoke();
     }
 
     private void ReadProfileFile()
