@@ -18,6 +18,8 @@ public static class DesktopApp
             return WindowProbe.RunChild();
         }
 
+        // What the content can make without a world is made while the command line is read.
+        content.PrepareAhead();
         var options = CommandLine.Parse(args, content.Title, out int exitCode);
         if (options is null)
         {

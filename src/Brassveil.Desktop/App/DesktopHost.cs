@@ -106,6 +106,9 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
     private int RunWindowed(PlatformInfo platform)
     {
+        // The window's first checks (a display, the setup kept from the last start) touch no window
+        // and nothing of the world, so they are made on a thread of their own while the world is.
+        var windowChecks = Task.Factory.StartNew(() => WindowOpening.Check(platform.PersistentDataPath), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         IFrameTimer timer = options.FixedStep ? new FixedFrameTimer(1f / 60f) : new WallClockTimer();
         var world = new World(new WorldOptions { Seed = options.Seed, Timer = timer, AssetFolder = content.AssetFolder, Platform = platform });
         World = world;
@@ -123,7 +126,7 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         // The font's atlas is rasterized and packed beside them; only its texture needs the window.
         var fontAtlas = Task.Factory.StartNew(() => (Atlas: GameFont.Rasterize(GameFont.DefaultPath, out string error), Error: error), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        using var window = GameWindow.Open(content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, platform.PersistentDataPath, out string windowError);
+        using var window = OpenWindow(windowChecks, out string windowError);
         using var font = window is null ? null : UploadFont(fontAtlas.GetAwaiter().GetResult(), out windowError);
         if (window is null || font is null)
         {
@@ -227,6 +230,12 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
 
         int code = WriteStats(stats, recorder, world.Log);
         return capture.FailedWrites > 0 && options.Screenshot is not null ? DesktopApp.StartFailed : code;
+    }
+
+    private GameWindow? OpenWindow(Task<WindowOpening> checks, out string error)
+    {
+        using var opening = checks.GetAwaiter().GetResult();
+        return GameWindow.Open(opening, content.Title, GameWindow.DefaultWidth, GameWindow.DefaultHeight, out error);
     }
 
     private static GameFont? UploadFont((FontAtlasImage? Atlas, string Error) rasterized, out string error)

@@ -30,17 +30,21 @@ internal sealed class GameWindow : IDisposable
     /// </remarks>
     public static GameWindow? Open(string title, int width, int height, string? dataFolder, out string error)
     {
-        if (X11DisplayProbe.WhyNoDisplay(out string server, out var displayConnection) is { } reason)
+        using var opening = WindowOpening.Check(dataFolder);
+        return Open(opening, title, width, height, out error);
+    }
+
+    /// <summary>As <see cref="Open(string, int, int, string?, out string)"/>, after its checks were made (on any thread).</summary>
+    public static GameWindow? Open(WindowOpening opening, string title, int width, int height, out string error)
+    {
+        if (opening.NoDisplay is { } reason)
         {
             error = $"The game window could not be opened: {reason}.";
             return null;
         }
 
-        // Held until the window has its own connection (also while the probe's child comes and goes).
-        using var heldDisplay = displayConnection;
-
-        var setup = WindowSetupRecord.ForThisProcess(dataFolder, server);
-        string? record = setup.Matches() ? setup.Take() : null;
+        var setup = opening.Setup!;
+        string? record = opening.Record;
         if (record is null)
         {
             var libraries = new List<string>();

@@ -13,6 +13,14 @@ public interface IGameContent
     string? AssetFolder { get; }
 
     /// <summary>
+    /// Starts, on a thread of its own, what <see cref="Prepare"/> does without a world, so a host can
+    /// have it made while it reads its command line; the next <see cref="Prepare"/> takes it over.
+    /// </summary>
+    void PrepareAhead()
+    {
+    }
+
+    /// <summary>
     /// Registers the resources the scenes name (clips, textures) and returns the scenes; the first
     /// of the build list opens unless the command line names another scene or a test card.
     /// </summary>

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Help;
 using Brassveil.Autoplay;
 
 namespace Brassveil.Desktop.Tests;
@@ -61,6 +63,69 @@ public sealed class CommandLineTests
     [InlineData(new string[] { "--autoplay", "Bot", "--headless" }, AutoplayPlayer.Bot)]
     public void AutoplayNamesWhoPlays(string[] args, AutoplayPlayer expected) =>
         Assert.Equal(expected, CommandLine.Parse(args, "t", out _)!.Autoplay);
+
+    /// <summary>
+    /// A run's command line is read without the library's root command. Whatever that quick parse
+    /// answers must be what the full one reads; help, version and directives are the full one's.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(true, "--frames", "1", "--service", "none", "--data-dir", "d")]
+    [InlineData(true, "--seed=4", "--autoplay", "--headless")]
+    [InlineData(true, "--seed:-4", "--autoplay", "idle")]
+    [InlineData(true, "--name", "[Bob]")]
+    [InlineData(false, "--help")]
+    [InlineData(false, "-h")]
+    [InlineData(false, "/h")]
+    [InlineData(false, "-?")]
+    [InlineData(false, "/?")]
+    [InlineData(false, "-h?")]
+    [InlineData(false, "--seed", "3", "--version")]
+    [InlineData(false, "[suggest]")]
+    [InlineData(false, "[diagram]", "--seed", "3")]
+    [InlineData(false, "--frames", "0")]
+    [InlineData(false, "--", "--help")]
+    [InlineData(false, "@no-such-file.rsp")]
+    [InlineData(null, "--name", "--help")]
+    [InlineData(null, "--name", "--version")]
+    [InlineData(null, "--name", "<run>")]
+    [InlineData(null, "--autoplay", "--help")]
+    public void AQuickParseReadsARunAsTheFullParseDoes(bool? quickAnswers, params string[] args)
+    {
+        var quick = CommandLine.QuickParse(args);
+        HostOptions? full = null;
+        int code = -1;
+        _ = Captured(() => Console.Out, Console.SetOut, () => Captured(() => Console.Error, Console.SetError, () => full = CommandLine.FullParse(args, "t", out code)));
+
+        if (quickAnswers is { } answers)
+        {
+            Assert.Equal(answers, quick is not null);
+        }
+
+        if (quick is not null)
+        {
+            Assert.Equal(0, code);
+            Assert.Equal(full, quick);
+        }
+    }
+
+    [Fact]
+    public void TheQuickParseSkipsNoArgumentThatTheFullOneTakesForItsName()
+    {
+        string name = new RootCommand().Name;
+        var full = CommandLine.FullParse([name, "--seed", "5"], "t", out int code);
+        var quick = CommandLine.QuickParse([name, "--seed", "5"]);
+        Assert.True(quick is null || (code == 0 && quick == full));
+    }
+
+    [Fact]
+    public void TheQuickParseKnowsTheHelpAndVersionOptionsByTheLibrarysNames()
+    {
+        var help = new HelpOption();
+        var version = new VersionOption();
+        Assert.Equal(CommandLine.HelpNames, help.Aliases.Prepend(help.Name));
+        Assert.Equal(CommandLine.VersionNames, version.Aliases.Prepend(version.Name));
+    }
 
     [Fact]
     public void AHeadlessScreenshotIsRefusedBeforeAnythingRuns() =>
