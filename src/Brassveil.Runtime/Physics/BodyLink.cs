@@ -39,7 +39,8 @@ internal sealed class BodyLink
     private bool hasMoveRotation;
     private float moveAngle;
     private bool driving;
-    private QuietBodyStep? quietStep;
+    // Made with the link, in its scene's load, so that a body's first quiet step allocates nothing in play.
+    private readonly QuietBodyStep quietStep = new();
     private AetherVector2 drivenVelocity;
     private float drivenTurn;
     private Vector2 writtenPosition;
@@ -134,7 +135,7 @@ internal sealed class BodyLink
     public void RebuildFixtures()
     {
         scalesCheckedAt = -1;
-        quietStep?.Forget();
+        quietStep.Forget();
         while (Body.FixtureList.Count > 0)
         {
             Body.Remove(Body.FixtureList[0]);
@@ -397,7 +398,7 @@ internal sealed class BodyLink
             && (translation.X * translation.X) + (translation.Y * translation.Y) <= LibraryMaxTranslationSquared
             && rotation * rotation <= LibraryMaxRotationSquared)
         {
-            (quietStep ??= new QuietBodyStep()).Step(Body, seconds, v, w);
+            quietStep.Step(Body, seconds, v, w);
             world.BodiesSteppedHere++;
             return;
         }
