@@ -39,8 +39,7 @@ internal sealed class BodyLink
     private bool hasMoveRotation;
     private float moveAngle;
     private bool driving;
-    // Made with the link, in its scene's load, so that a body's first quiet step allocates nothing in play.
-    private readonly QuietBodyStep quietStep = new();
+    private QuietBodyStep quietStep;
     private AetherVector2 drivenVelocity;
     private float drivenTurn;
     private Vector2 writtenPosition;
