@@ -49,10 +49,9 @@ public sealed class SaveQueue : IFrameSystem, IDisposable
     /// </summary>
     internal void Save(SaveUtils.SaveTarget target, ReadOnlySpan<byte> content, Action<bool> written)
     {
-        Slot slot;
         lock (gate)
         {
-            slot = SlotOf(target.Path) ?? Add(target);
+            var slot = SlotOf(target.Path) ?? Add(target);
             slot.Written = written;
             if (slot.Holds(content) && (slot.Queued || slot.Writing || (slot.OnDisk && File.GetLastWriteTimeUtc(target.Path) == slot.Modified)))
             {

@@ -221,8 +221,9 @@ public sealed partial class SceneDataLoader
     private static void CheckUniqueName(SceneObject o, string file)
     {
         var siblings = o.Parent?.Children ?? o.Scene.Roots;
-        foreach (var s in siblings)
+        for (int i = 0; i < siblings.Count; i++)
         {
+            var s = siblings[i];
             if (s != o && !s.IsDestroyed && s.Name == o.Name)
             {
                 throw new SceneDataException(

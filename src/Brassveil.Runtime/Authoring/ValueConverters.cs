@@ -52,11 +52,22 @@ internal sealed class QuaternionEulerConverter : JsonConverter<Quaternion>
 /// <summary>"#RRGGBB" or "#RRGGBBAA" in scene data.</summary>
 internal sealed class ColorHexConverter : JsonConverter<Color>
 {
+    // "#RRGGBBAA"; a longer text is read the general way, to be refused there.
+    private const int LongestPlain = 9;
+
     public override Color Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options)
     {
-        if (reader.TokenType == JsonTokenType.String && Color.TryParseHex(reader.GetString()!, out var color) && reader.GetString()!.StartsWith('#'))
+        if (reader.TokenType == JsonTokenType.String)
         {
-            return color;
+            // Read in place: a scene has many colours and reads them again at every load.
+            Span<char> buffer = stackalloc char[LongestPlain];
+            ReadOnlySpan<char> written = !reader.ValueIsEscaped && !reader.HasValueSequence && reader.ValueSpan.Length <= LongestPlain
+                ? buffer[..reader.CopyString(buffer)]
+                : reader.GetString();
+            if (written.StartsWith('#') && Color.TryParseHex(written, out var color))
+            {
+                return color;
+            }
         }
 
         throw new JsonException("a colour is written \"#RRGGBB\" or \"#RRGGBBAA\"");

@@ -39,7 +39,7 @@ internal sealed class BodyLink
     private bool hasMoveRotation;
     private float moveAngle;
     private bool driving;
-    private QuietBodyStep? quietStep;
+    private QuietBodyStep quietStep;
     private AetherVector2 drivenVelocity;
     private float drivenTurn;
     private Vector2 writtenPosition;
@@ -134,7 +134,7 @@ internal sealed class BodyLink
     public void RebuildFixtures()
     {
         scalesCheckedAt = -1;
-        quietStep?.Forget();
+        quietStep.Forget();
         while (Body.FixtureList.Count > 0)
         {
             Body.Remove(Body.FixtureList[0]);
@@ -397,7 +397,7 @@ internal sealed class BodyLink
             && (translation.X * translation.X) + (translation.Y * translation.Y) <= LibraryMaxTranslationSquared
             && rotation * rotation <= LibraryMaxRotationSquared)
         {
-            (quietStep ??= new QuietBodyStep()).Step(Body, seconds, v, w);
+            quietStep.Step(Body, seconds, v, w);
             world.BodiesSteppedHere++;
             return;
         }

@@ -16,8 +16,9 @@ namespace Brassveil.Runtime;
 /// transform this step ended at last time, when nothing has moved the body since, so its box is
 /// kept rather than worked out again with its sine and cosine (a body of one shape only).
 /// </para>
+/// <para>A field of its body's link, so stepping makes nothing on the heap.</para>
 /// </summary>
-internal sealed class QuietBodyStep
+internal struct QuietBodyStep
 {
     private bool hasEnd;
     private AetherTransform end;

@@ -151,7 +151,7 @@ public static class RichText
             value = value[1..^1];
         }
 
-        if (value.Length is not (7 or 9) || value[0] != '#' || !IsHex(value[1..]) || !Color.TryParseHex(value.ToString(), out var color))
+        if (value.Length is not (7 or 9) || value[0] != '#' || !IsHex(value[1..]) || !Color.TryParseHex(value, out var color))
         {
             return false;
         }

@@ -166,6 +166,7 @@ public sealed class SceneDataLoaderTests : IDisposable
     [InlineData("""{ "name": "A", "components": [ { "type": "Ghost" } ] }""", "object 'A', component Ghost, field 'type': no component class named 'Ghost'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "limits": { "mx": 1 } } } ] }""", "component Spinner, field 'limits.mx': The JSON property 'mx' could not be mapped")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "tint": "red" } } ] }""", "field 'tint': a colour is written")]
+    [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "tint": "#FF00008000" } } ] }""", "field 'tint': a colour is written")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "kind": "Tarp" } } ] }""", "field 'kind'")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "asset": "Gone" } } ] }""", "field 'asset': data/Gone.json: asset 'Gone' couldn't be found")]
     [InlineData("""{ "name": "A", "components": [ { "type": "Spinner", "settings": { "clip": "Boom" } } ] }""", "field 'clip': no AudioClip named 'Boom' in the resources")]
@@ -189,11 +190,11 @@ public sealed class SceneDataLoaderTests : IDisposable
     }
 
     [Fact]
-    public void KeysWrittenWithEscapesReadAsTheirPlainNames()
+    public void KeysAndColoursWrittenWithEscapesReadAsTheirPlainText()
     {
         folder.Write("scenes/Other.json", """
             { "objects": [ { "n\u0061me": "A", "components": [ { "type": "Counter" }, { "typ\u0065": "Spinner", "settings": {
-                "sp\u0065ed": 3,
+                "sp\u0065ed": 3, "tint": "\u0023FF000080",
                 "onHit": [ { "t\u0061rget": "A", "component": "Counter", "method": "Ping" } ] } } ] } ] }
             """);
         var (host, _) = folder.Install();
@@ -203,6 +204,7 @@ public sealed class SceneDataLoaderTests : IDisposable
 
         Assert.Empty(host.LogRecorder.Errors);
         Assert.Equal(3f, a.GetComponent<Spinner>()!.Speed);
+        Assert.Equal(new Color(1f, 0f, 0f, 128 / 255f), a.GetComponent<Spinner>()!.Tint);
         Assert.Equal(["ping"], a.GetComponent<Counter>()!.Calls);
     }
 
