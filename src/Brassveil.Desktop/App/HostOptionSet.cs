@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.CommandLine.Completions;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Brassveil.Autoplay;
@@ -12,17 +13,20 @@ internal sealed class HostOptionSet
     private readonly Option<string?> scene = new("--scene") { Description = "Scene to open first, by name in any letter case (Menu, Game, Arena, or one screen: Settings, Skins, Loading, GameOver, Popup)", HelpName = "NAME" };
     private readonly Option<int> seed = new("--seed") { Description = "Seed of the game's random draws", DefaultValueFactory = _ => 1, HelpName = "N", CustomParser = r => WholeNumber(r, "--seed", int.MinValue) };
     private readonly Option<bool> headless = new("--headless") { Description = "Run without window or audio, fixed 1/60 s frames, as fast as possible" };
-    private readonly Option<int?> frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", 1) };
+    // Whole numbers and names are read as int and string, not as int? and the enum: each other
+    // value type the library's generics are made for is compiled at start, as no precompiled code holds it.
+    private readonly Option<int> frames = new("--frames") { Description = "Quit after N frames", HelpName = "N", CustomParser = r => WholeNumber(r, "--frames", 1) };
     private readonly Option<string?> screenshot = new("--screenshot") { Description = "Capture the screen to this PNG at the end of the last frame", HelpName = "FILE" };
     private readonly Option<string?> stats = new("--stats") { Description = "Write frame statistics as JSON to this file on exit (also when stopped by a signal)", HelpName = "FILE" };
     private readonly Option<bool> dev = new("--dev") { Description = "Development run (the game's editor behaviour)" };
     private readonly Option<bool> resetProfile = new("--reset-profile") { Description = "Development: start the player profile in the data folder over, then run" };
-    private readonly Option<AutoplayPlayer?> autoplay = new("--autoplay")
+    private readonly Option<string?> autoplay = new("--autoplay")
     {
         Description = "A bot plays through the player's input and every game is recorded in --stats; 'idle' never steers, to compare with",
         HelpName = "bot|idle",
         Arity = ArgumentArity.ZeroOrOne,
         CustomParser = AutoplayKind,
+        CompletionSources = { _ => Enum.GetNames<AutoplayPlayer>().Select(n => new CompletionItem(n)) },
     };
 
     private readonly Option<string?> service = new("--service") { Description = "Game-services server to use, or \"none\" to stay offline (default: host it on this machine, or join the copy that does)", HelpName = "HOST:PORT" };
@@ -40,13 +44,13 @@ internal sealed class HostOptionSet
         Scene = result.GetValue(scene),
         Seed = result.GetValue(seed),
         Headless = result.GetValue(headless),
-        Frames = result.GetValue(frames),
+        Frames = result.GetResult(frames) is { Implicit: false } ? result.GetValue(frames) : null,
         Screenshot = result.GetValue(screenshot),
         Stats = result.GetValue(stats),
         Development = result.GetValue(dev),
         Service = result.GetValue(service),
         ResetProfile = result.GetValue(resetProfile),
-        Autoplay = result.GetValue(autoplay),
+        Autoplay = result.GetValue(autoplay) is { } player ? Enum.Parse<AutoplayPlayer>(player) : null,
         Tutorial = result.GetValue(tutorial),
         FixedStep = result.GetValue(fixedStep),
         Match = result.GetValue(match),
@@ -70,12 +74,13 @@ internal sealed class HostOptionSet
         return value;
     }
 
-    private static AutoplayPlayer? AutoplayKind(ArgumentResult result)
+    /// <summary>The player's name as the enum spells it.</summary>
+    private static string? AutoplayKind(ArgumentResult result)
     {
         string text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "bot";
         if (Enum.TryParse<AutoplayPlayer>(text, ignoreCase: true, out var player) && Enum.IsDefined(player))
         {
-            return player;
+            return player.ToString();
         }
 
         result.AddError($"--autoplay takes 'bot' or 'idle', not '{text}'.");
