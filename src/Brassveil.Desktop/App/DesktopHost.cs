@@ -137,11 +137,11 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             return DesktopApp.StartFailed;
         }
 
-        using var input = new RaylibInput(window, platform);
-
         // The engine's own parts touch nothing of the world but its log, so they are made while the
-        // preparation still works on it; the sound device opens on a thread of its own until the first frame.
+        // preparation still works on it; the sound device opens on a thread of its own until the
+        // first frame, first, as it takes longest.
         using var audio = RaylibAudioBackend.Start(world.Log, inBackground: true);
+        using var input = new RaylibInput(window, platform);
         using var renderer = new FrameRenderer(window, font);
         var capture = new ScreenCapture(window, platform, world.Log);
         var prepared = firstScene.GetAwaiter().GetResult();
