@@ -12,6 +12,9 @@ internal static class CommandLine
     internal static readonly string[] HelpNames = ["--help", "-h", "/h", "-?", "/?"];
     internal static readonly string[] VersionNames = ["--version"];
 
+    // The quick parse's command: not the program's name, which the full root command skips as a first argument.
+    private const string QuickCommandName = "<run>";
+
     /// <summary>
     /// Parses the arguments. Returns the options, or null with the exit code when the command line
     /// was only a help request (0) or was wrong (2, after one plain line per mistake).
@@ -30,6 +33,11 @@ internal static class CommandLine
     /// </summary>
     internal static HostOptions? QuickParse(string[] args)
     {
+        if (args.Contains(QuickCommandName, StringComparer.Ordinal))
+        {
+            return null;
+        }
+
         var options = new HostOptionSet();
         var help = new Option<bool>(HelpNames[0], HelpNames[1..]) { Arity = ArgumentArity.Zero };
         var version = new Option<bool>(VersionNames[0], VersionNames[1..]) { Arity = ArgumentArity.Zero };
@@ -41,13 +49,6 @@ internal static class CommandLine
 
         command.Options.Add(help);
         command.Options.Add(version);
-
-        // The full root command skips its own name as a first argument; this one may not be named alike.
-        if (args.Contains(QuickCommandName, StringComparer.Ordinal))
-        {
-            return null;
-        }
-
         var parsed = command.Parse(args);
         bool plainRun = parsed.Errors.Count == 0
             && parsed.UnmatchedTokens.Count == 0
@@ -93,9 +94,6 @@ internal static class CommandLine
         exitCode = parsed.Invoke();
         return read;
     }
-
-    // Not the program's name, so no argument is ever taken for it.
-    private const string QuickCommandName = "<run>";
 
     private static string Description(string title)
     {
