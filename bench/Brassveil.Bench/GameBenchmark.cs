@@ -11,8 +11,9 @@ namespace Brassveil.Bench;
 /// <summary>
 /// The game headless as the desktop host runs it with <c>--headless --autoplay</c>: from its menu,
 /// played by the bot on a fixed 1/60 s clock with a fixed seed, offline, with a fresh profile. A
-/// warm-up long enough for the optimising compiler to take over comes first, then the measured
-/// frames. Frames of a scene load (from its start to the frame after the new scene's first frame)
+/// warm-up comes first, then the measured frames. The warm-up lasts until the runtime has compiled
+/// no method for a second (at least 120,000 frames, at most 3,000,000), so the frames measured run
+/// the optimised code a long game runs; the methods still compiled while measuring are printed. Frames of a scene load (from its start to the frame after the new scene's first frame)
 /// are counted apart from steady frames. Prints the frame rate, the steady update's median and p99,
 /// the bytes the game and runtime allocate per steady frame (what the physics library allocates
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
@@ -25,7 +26,7 @@ namespace Brassveil.Bench;
 /// thread's allocated-bytes counter: the counter then jumps by up to a block's size (8 KB) in a
 /// frame that allocated nothing. The steady frames such an end paused are told by a pause with no
 /// collection started in them; their bytes are printed apart and left out of the byte figures.
-/// Options: --frames N (default 1,000,000), --warmup N (default 120,000), --seed N, --top N (prints
+/// Options: --frames N (default 1,000,000), --warmup N (a fixed warm-up of N frames instead), --seed N, --top N (prints
 /// the N longest load frames: which load, which of its frames, what it allocated and the collections
 /// that ran in it), --by-frame (the time and bytes of each frame of a load, by its number in the load).
 /// </summary>
@@ -37,12 +38,16 @@ public sealed class GameBenchmark : IBenchmark
     // The longest a load frame should take; the frames over it are counted.
     private const int ReloadGoalMs = 2;
 
+    private const int LeastWarmUp = 120_000;
+    private const int MostWarmUp = 3_000_000;
+    private static readonly TimeSpan CompilerQuietFor = TimeSpan.FromSeconds(1);
+
     public string Name => "game";
 
     public int Run(string[] args)
     {
         int frames = Option(args, "--frames", 1_000_000);
-        int warmup = Option(args, "--warmup", 120_000);
+        int fixedWarmUp = Option(args, "--warmup", 0);
         int seed = Option(args, "--seed", 1);
         int top = Option(args, "--top", 0);
         bool byFrame = args.Contains("--by-frame");
@@ -61,6 +66,12 @@ public sealed class GameBenchmark : IBenchmark
         int steadyAtCollectionEnd = 0;
         long bytesAtCollectionEnd = 0;
         int seen = 0;
+        int warmup = 0;
+        bool warm = false;
+        int measuredFrames = 0;
+        long compiledAtStart = 0;
+        long compiledWhileMeasuring = 0;
+        var compiler = new CompilerQuiet(CompilerQuietFor);
         int activations = 0;
         int afterActivation = 0;
         bool loading = false;
@@ -89,9 +100,13 @@ public sealed class GameBenchmark : IBenchmark
             long bytesNow = GC.GetAllocatedBytesForCurrentThread();
             long physicsNow = PhysicsWorld.Of(world).LibraryBytesAllocated;
             bool atCollectionEnd = GC.GetTotalPauseDuration() != paused && GC.CollectionCount(0) == gen0;
-            bool measured = seen++ > warmup;
-            if (seen == warmup + 1)
+            bool measured = warm;
+            seen++;
+            if (!warm && (fixedWarmUp > 0 ? seen > fixedWarmUp : (compiler.IsQuiet() && seen > LeastWarmUp) || seen > MostWarmUp))
             {
+                warm = true;
+                warmup = seen - 1;
+                compiledAtStart = System.Runtime.JitInfo.GetCompiledMethodCount();
                 loadsInWarmup = loads;
                 collectionsAtStart = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
                 started = now;
@@ -120,6 +135,12 @@ public sealed class GameBenchmark : IBenchmark
             loading = world.Scenes.IsLoading;
             if (measured)
             {
+                if (++measuredFrames == frames)
+                {
+                    compiledWhileMeasuring = System.Runtime.JitInfo.GetCompiledMethodCount() - compiledAtStart;
+                    world.Quit();
+                }
+
                 if (reload)
                 {
                     reloadFrames++;
@@ -174,7 +195,7 @@ public sealed class GameBenchmark : IBenchmark
         {
             Headless = true,
             Autoplay = AutoplayPlayer.Bot,
-            Frames = warmup + 1 + frames,
+            Frames = (fixedWarmUp > 0 ? fixedWarmUp : MostWarmUp) + 1 + frames,
             Seed = seed,
             Service = "none",
             DataDirectory = data,
@@ -196,6 +217,7 @@ public sealed class GameBenchmark : IBenchmark
         var games = summary.RootElement.TryGetProperty("games", out var g) ? g.EnumerateArray().ToList() : [];
         Console.WriteLine($"frames: {frames}");
         Console.WriteLine($"warmup_frames: {warmup}");
+        Console.WriteLine($"methods_compiled_while_measuring: {compiledWhileMeasuring}");
         Console.WriteLine($"steady_frames: {steady}");
         Console.WriteLine($"reload_frames: {reloadFrames}");
         Console.WriteLine($"frames_per_second: {(long)(frames / elapsed.TotalSeconds)}");

@@ -6,7 +6,7 @@ namespace Brassveil.Desktop;
 /// <summary>What a frame was doing, so that statistics keep start-up and scene loads apart from steady play.</summary>
 internal enum FrameKind
 {
-    /// <summary>A frame of the warm-up: the first second of the run, while code is still compiled to its optimised tier.</summary>
+    /// <summary>A frame of the warm-up, while hot code is still being recompiled at its optimised tier.</summary>
     StartUp,
 
     /// <summary>A frame of a scene load, from its start to the frame after the new scene's first frame.</summary>
@@ -18,8 +18,14 @@ internal enum FrameKind
 /// <summary>Tells each frame's kind from the scene manager and the wall clock.</summary>
 internal sealed class FramePhases(World world)
 {
-    /// <summary>Wall time of the warm-up: long enough for the runtime to recompile hot code with full optimisation.</summary>
+    /// <summary>The warm-up lasts at least this wall time, and until no method was compiled for <see cref="CompilerQuietFor"/>.</summary>
     public static readonly TimeSpan WarmUp = TimeSpan.FromSeconds(1);
+
+    /// <summary>How long the runtime must have compiled nothing for the warm-up to end.</summary>
+    public static readonly TimeSpan CompilerQuietFor = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>The warm-up ends by this wall time even if something keeps being compiled, so a run always has steady frames.</summary>
+    public static readonly TimeSpan LongestWarmUp = TimeSpan.FromSeconds(30);
 
     /// <summary>The warm-up lasts at least this many frames, however slow they are.</summary>
     public const int WarmUpFrames = 30;
@@ -32,6 +38,7 @@ internal sealed class FramePhases(World world)
     private int activations = world.Scenes.ActivationCount;
     private int afterActivation;
     private bool loadingBefore;
+    private readonly CompilerQuiet compiler = new(CompilerQuietFor);
     private bool warm;
 
     public void BeforeFrame()
@@ -60,7 +67,12 @@ internal sealed class FramePhases(World world)
         }
 
         // Once over, the warm-up stays over: the wall clock is not read again every frame.
-        warm = warm || (frames > WarmUpFrames && Stopwatch.GetElapsedTime(firstFrame) >= WarmUp);
+        if (!warm)
+        {
+            var elapsed = Stopwatch.GetElapsedTime(firstFrame);
+            bool quiet = compiler.IsQuiet();
+            warm = frames > WarmUpFrames && elapsed >= WarmUp && (quiet || elapsed >= LongestWarmUp);
+        }
         if (!warm)
         {
             return FrameKind.StartUp;
