@@ -34,6 +34,8 @@ public sealed class GameRecorder : IFrameSystem
     /// <summary>The games recorded so far, as new records.</summary>
     public IReadOnlyList<GameRecord> Games => [.. tallies.Select(ToRecord)];
 
+    public FramePhaseSet Phases => FramePhaseSet.Render;
+
     public void Run(World world, FramePhase phase)
     {
         if (phase != FramePhase.Render)

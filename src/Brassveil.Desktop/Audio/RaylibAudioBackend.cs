@@ -104,6 +104,8 @@ internal sealed unsafe class RaylibAudioBackend : IFrameSystem, IDisposable
     public VoiceState? StateOf(AudioSource source) =>
         voices.TryGetValue(source, out var v) ? new VoiceState(v.Clip, v.Starts, v.Stops, v.Volume, v.Pitch) : null;
 
+    public FramePhaseSet Phases => FramePhaseSet.Render;
+
     public void Run(World world, FramePhase phase)
     {
         if (phase != FramePhase.Render || !IsReady || disposed)

@@ -37,6 +37,8 @@ internal sealed class FrameRenderer : IFrameSystem, IDisposable
     /// <summary>Seconds the last render step took on this side (the buffer swap is timed by the host).</summary>
     public double LastSeconds { get; private set; }
 
+    public FramePhaseSet Phases => FramePhaseSet.Render;
+
     public void Run(World world, FramePhase phase)
     {
         if (phase != FramePhase.Render)

@@ -41,6 +41,8 @@ public static class GameServices
         /// <summary>The client installed last, kept here so a frame does not look it up by type.</summary>
         public IGameServicesClient? Client { get; set; }
 
+        public FramePhaseSet Phases => FramePhaseSet.AfterInput;
+
         public void Run(World world, FramePhase phase)
         {
             if (phase == FramePhase.AfterInput)

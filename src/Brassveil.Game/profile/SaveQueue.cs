@@ -117,6 +117,8 @@ public sealed class SaveQueue : IFrameSystem, IDisposable
         return writes;
     }
 
+    public FramePhaseSet Phases => FramePhaseSet.AfterInput;
+
     public void Run(World world, FramePhase phase)
     {
         if (phase == FramePhase.AfterInput && Volatile.Read(ref outcomesWaiting) != 0)

@@ -71,6 +71,12 @@ public sealed partial class SceneDataLoader
             return;
         }
 
+        if (value.ValueKind == JsonValueKind.String && type == typeof(string))
+        {
+            field.SetValue(target, keptStrings.Of(value));
+            return;
+        }
+
         if (value.ValueKind == JsonValueKind.String && SharedAssetOf(type) is not null)
         {
             field.SetValue(target, ResolveShared(type, value.GetString()!));

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace Brassveil.Runtime;
 
@@ -12,7 +13,8 @@ public abstract class Component
     private SceneObject? sceneObject;
     private bool enabled = true;
 
-    public SceneObject SceneObject => sceneObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+    // The message is built apart: a getter this small is inlined into every Transform, World and Clock read.
+    public SceneObject SceneObject => sceneObject ?? NotAttached();
 
     public Transform Transform => SceneObject.Transform;
 
@@ -77,6 +79,9 @@ public abstract class Component
     public void StopAllRoutines() => World.Routines.StopAllOwnedBy(this);
 
     public override string ToString() => sceneObject is null ? GetType().Name : $"{sceneObject.Name} ({GetType().Name})";
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
 
     internal void Attach(SceneObject owner)
     {

@@ -10,9 +10,22 @@ public enum FramePhase
     Render,
 }
 
+/// <summary>A set of <see cref="FramePhase"/>s.</summary>
+[Flags]
+public enum FramePhaseSet
+{
+    None = 0,
+    AfterInput = 1,
+    Render = 2,
+    All = AfterInput | Render,
+}
+
 /// <summary>An engine system the host plugs into the frame loop.</summary>
 public interface IFrameSystem
 {
+    /// <summary>The phases the system works in, read when it is added: it is not called in the others.</summary>
+    FramePhaseSet Phases => FramePhaseSet.All;
+
     void Run(World world, FramePhase phase);
 }
 

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Brassveil.Runtime;
 
 /// <summary>
@@ -10,7 +12,8 @@ public sealed class Lifecycle
     private readonly List<Component> live = [];
     private readonly List<Component> framed = [];
     private readonly List<Component> stepped = [];
-    private readonly Dictionary<Type, LiveIndex> byType = [];
+    private readonly List<LiveIndex> indexes = [];
+    private LiveIndex?[] bySlot = new LiveIndex?[32];
     private readonly List<Component> awaitingFirstFrame = [];
     private readonly List<Component> firstFrameBatch = [];
     private readonly List<SceneObject> destroyedObjects = [];
@@ -27,15 +30,20 @@ public sealed class Lifecycle
     internal LiveIndex<T> LiveOf<T>()
         where T : class
     {
+        int slot = TypeSlot.Of<T>();
+        var table = bySlot;
         LiveIndex<T> index;
-        if (byType.TryGetValue(typeof(T), out var known))
+        if ((uint)slot < (uint)table.Length && table[slot] is { } known)
         {
-            index = (LiveIndex<T>)known;
+            // The slot is T's own, so what sits in it is T's index.
+            index = Unsafe.As<LiveIndex<T>>(known);
         }
         else
         {
             index = new LiveIndex<T>();
-            byType.Add(typeof(T), index);
+            bySlot = TypeSlot.Fit(table, slot);
+            bySlot[slot] = index;
+            indexes.Add(index);
         }
 
         index.CatchUp(live);
@@ -244,7 +252,7 @@ public sealed class Lifecycle
             live.RemoveAll(static c => c.IsDestroyed);
             framed.RemoveAll(static c => c.IsDestroyed);
             stepped.RemoveAll(static c => c.IsDestroyed);
-            foreach (var index in byType.Values)
+            foreach (var index in indexes)
             {
                 index.Reset();
             }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Brassveil.Runtime;
 
@@ -27,8 +28,9 @@ public sealed class World
     public const int MaxPhysicsStepsPerFrame = 8;
 
     private readonly HashSet<Type> singletons = [];
-    private readonly Dictionary<Type, object> services = [];
-    private readonly List<IFrameSystem> systems = [];
+    private object?[] services = new object?[16];
+    private IFrameSystem[] afterInputSystems = [];
+    private IFrameSystem[] renderSystems = [];
     private double physicsTime;
 
     public World(WorldOptions? options = null)
@@ -90,14 +92,39 @@ public sealed class World
 
     public void Quit() => QuitRequested = true;
 
-    public void AddSystem(IFrameSystem system) => systems.Add(system);
+    /// <summary>Adds a system to the frame loop, called in the phases it names, after the systems added before it.</summary>
+    public void AddSystem(IFrameSystem system)
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        var phases = system.Phases;
+        if ((phases & FramePhaseSet.AfterInput) != 0)
+        {
+            afterInputSystems = [.. afterInputSystems, system];
+        }
+
+        if ((phases & FramePhaseSet.Render) != 0)
+        {
+            renderSystems = [.. renderSystems, system];
+        }
+    }
 
     /// <summary>Engine-wide services (audio backend, game-services client) that components look up by type.</summary>
     public void SetService<T>(T service)
-        where T : class => services[typeof(T)] = service;
+        where T : class
+    {
+        int slot = TypeSlot.Of<T>();
+        services = TypeSlot.Fit(services, slot);
+        services[slot] = service;
+    }
 
     public T? GetService<T>()
-        where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+        where T : class
+    {
+        int slot = TypeSlot.Of<T>();
+        var table = services;
+        // The slot is T's own, so what sits in it was set as a T.
+        return (uint)slot < (uint)table.Length && table[slot] is { } s ? Unsafe.As<T>(s) : null;
+    }
 
     /// <summary>
     /// The process-wide flag of a singleton type: true for the first caller, which keeps the role;
@@ -303,7 +330,8 @@ public sealed class World
 
     private void RunSystems(FramePhase phase)
     {
-        for (int i = 0; i < systems.Count; i++)
+        var systems = phase == FramePhase.AfterInput ? afterInputSystems : renderSystems;
+        for (int i = 0; i < systems.Length; i++)
         {
             try
             {

@@ -38,6 +38,8 @@ public sealed class UISystem : IFrameSystem
         return system;
     }
 
+    public FramePhaseSet Phases => FramePhaseSet.AfterInput;
+
     public void Run(World world, FramePhase phase)
     {
         if (phase == FramePhase.AfterInput)

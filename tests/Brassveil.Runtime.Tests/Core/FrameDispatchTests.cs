@@ -88,4 +88,35 @@ public sealed class FrameDispatchTests
         Assert.Equal<IMarked>([second, third, fourth], host.World.FindAll<IMarked>());
         Assert.Same(second, host.World.FindOne<Stepper>());
     }
+
+    [Fact]
+    public void SystemsRunInTheirPhasesInTheOrderAddedAndServicesAreKeptPerWorldByTheTypeSetAs()
+    {
+        var host = new HeadlessHost();
+        var calls = new List<string>();
+        host.World.AddSystem(new Recording(calls, "both", FramePhaseSet.All));
+        host.World.AddSystem(new Recording(calls, "render", FramePhaseSet.Render));
+        host.World.AddSystem(new Recording(calls, "input", FramePhaseSet.AfterInput));
+        host.World.AddSystem(new Recording(calls, "none", FramePhaseSet.None));
+        host.Step();
+        Assert.Equal(["both:AfterInput", "input:AfterInput", "both:Render", "render:Render"], calls);
+
+        // Set as an interface, found as that interface only; another world has its own.
+        var other = new HeadlessHost();
+        var marked = new Quiet();
+        host.World.SetService<IMarked>(marked);
+        Assert.Same(marked, host.World.GetService<IMarked>());
+        Assert.Null(host.World.GetService<Quiet>());
+        Assert.Null(other.World.GetService<IMarked>());
+        var replaced = new Quiet();
+        host.World.SetService<IMarked>(replaced);
+        Assert.Same(replaced, host.World.GetService<IMarked>());
+    }
+
+    private sealed class Recording(List<string> calls, string name, FramePhaseSet phases) : IFrameSystem
+    {
+        public FramePhaseSet Phases => phases;
+
+        public void Run(World world, FramePhase phase) => calls.Add($"{name}:{phase}");
+    }
 }
