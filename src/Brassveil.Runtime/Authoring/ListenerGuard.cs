@@ -10,7 +10,6 @@ internal sealed class ListenerGuard
     private readonly Component? component;
     private readonly SceneObject? sceneObject;
     private readonly Func<string> describe;
-    private readonly string targetPath;
     private bool reported;
 
     /// <param name="describe">Where the listener is written; asked only when there is something to log.</param>
@@ -25,7 +24,6 @@ internal sealed class ListenerGuard
             Transform t => t.SceneObject,
             _ => null,
         };
-        targetPath = (component?.SceneObject ?? sceneObject)?.Path ?? string.Empty;
     }
 
     /// <summary>False, logging the first time, once the target is destroyed.</summary>
@@ -39,6 +37,8 @@ internal sealed class ListenerGuard
         if (!reported)
         {
             reported = true;
+            // The path is worked out only now: kept for every listener of every load, it was a string each for the collector to move.
+            string targetPath = (component?.SceneObject ?? sceneObject)?.Path ?? string.Empty;
             log.Error($"{describe()}: its target '{targetPath}' was destroyed; the listener is skipped");
         }
 

@@ -39,6 +39,7 @@ internal sealed class BodyLink
     private bool hasMoveRotation;
     private float moveAngle;
     private bool driving;
+    private bool mayStepHere;
     private QuietBodyStep quietStep;
     private AetherVector2 drivenVelocity;
     private float drivenTurn;
@@ -376,13 +377,12 @@ internal sealed class BodyLink
 
     /// <summary>
     /// Once every body has been placed for the step: a kinematic body gets the velocity that takes
-    /// it where it is driven. One that touches nothing (the library has no contact for it, not even a
-    /// near one) is stepped here instead, exactly as the library's solver would step it alone, so
-    /// the library skips it: otherwise it would be an island of its own, solved on its own, every step.
-    /// Its contacts, once it has any, wake it, and it is the library's again.
+    /// it where it is driven, and is marked to be stepped here (<see cref="StepIfQuiet"/>) if the
+    /// library's solver would not have to clamp that move.
     /// </summary>
-    public void Drive(float seconds, bool mayStepHere)
+    public void Drive(float seconds)
     {
+        mayStepHere = false;
         if (!driving)
         {
             return;
@@ -393,18 +393,43 @@ internal sealed class BodyLink
         float w = drivenTurn;
         var translation = seconds * v;
         float rotation = seconds * w;
-        if (mayStepHere && Body.ContactList is null && Body.Enabled
-            && (translation.X * translation.X) + (translation.Y * translation.Y) <= LibraryMaxTranslationSquared
-            && rotation * rotation <= LibraryMaxRotationSquared)
-        {
-            quietStep.Step(Body, seconds, v, w);
-            world.BodiesSteppedHere++;
-            return;
-        }
-
+        mayStepHere = (translation.X * translation.X) + (translation.Y * translation.Y) <= LibraryMaxTranslationSquared
+            && rotation * rotation <= LibraryMaxRotationSquared;
         Body.Awake = true;
         Body.LinearVelocity = v;
         Body.AngularVelocity = w;
+    }
+
+    /// <summary>
+    /// Inside the library's step, once its contacts are up to date: a driven kinematic body that
+    /// touches nothing is stepped here, exactly as the library's solver would step it alone, so the
+    /// library skips it: otherwise it would be an island of its own, solved on its own, every step.
+    /// One that touches something is solved with what it touches, by the library.
+    /// </summary>
+    public void StepIfQuiet(float seconds)
+    {
+        if (!mayStepHere)
+        {
+            return;
+        }
+
+        mayStepHere = false;
+        if (!Body.Enabled)
+        {
+            return;
+        }
+
+        for (var edge = Body.ContactList; edge is not null; edge = edge.Next)
+        {
+            if (edge.Contact.IsTouching)
+            {
+                return;
+            }
+        }
+
+        quietStep.Step(Body, seconds, drivenVelocity, drivenTurn);
+        world.BodiesSteppedHere++;
+        world.BodiesSteppedHereNearOthers += Body.ContactList is null ? 0 : 1;
     }
 
     /// <summary>After the library step: the transform of a dynamic body follows it; a kinematic move lands.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
@@ -42,6 +43,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly List<BodyLink> links = [];
     private readonly List<BeganContact> began = [];
     private readonly List<Collider> rehoming = [];
+    private readonly LibraryStep libraryStep;
     private long nextOrder;
     private long libraryTicks;
 
@@ -51,6 +53,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         nkast.Aether.Physics2D.Settings.AllowSleep = false;
         simulation = new AetherWorld(PhysicsScale.ToPhysics(DefaultGravity));
         simulation.ContactManager.BeginContact = OnBeginContact;
+        libraryStep = LibraryStep.For(simulation);
     }
 
     /// <summary>Global gravity in game units per second squared (z is ignored); takes effect at the next step.</summary>
@@ -63,12 +66,15 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     /// <summary>
     /// Whether kinematic bodies that touch nothing are stepped by the runtime rather than solved by
     /// the library as islands of their own (the same poses, to the bit, for less work). Off, every
-    /// body is the library's; tests compare the two.
+    /// body is the library's and the library's own step runs; tests compare the two.
     /// </summary>
     internal bool StepsQuietBodies { get; set; } = true;
 
     /// <summary>Steps of bodies the runtime made in the library's stead, since the world began.</summary>
     internal long BodiesSteppedHere { get; set; }
+
+    /// <summary>Of those, the steps of bodies the library held contacts for that did not touch.</summary>
+    internal long BodiesSteppedHereNearOthers { get; set; }
 
     /// <summary>Objects that have a body in the simulation.</summary>
     public int BodyCount => links.Count;
@@ -82,10 +88,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     public long LibraryBytesAllocated { get; private set; }
 
     /// <summary>
-    /// Time spent inside the physics library's steps since the world began, as its own step timer
-    /// measured it (read after each step, so measuring adds no clock reads of ours).
+    /// Time spent inside the physics library's steps since the world began (the runtime's own steps
+    /// of quiet bodies, made in the middle of the library's, are left out).
     /// </summary>
-    public TimeSpan LibraryTime => TimeSpan.FromSeconds(libraryTicks / (double)System.Diagnostics.Stopwatch.Frequency);
+    public TimeSpan LibraryTime => TimeSpan.FromSeconds(libraryTicks / (double)Stopwatch.Frequency);
 
     /// <summary>The world's physics, created and plugged in if it has none yet.</summary>
     public static PhysicsWorld Of(World world)
@@ -110,21 +116,40 @@ public sealed class PhysicsWorld : IPhysicsSimulation
             links[i].BeforeStep(seconds);
         }
 
-        // After every placement above (each asks the library for new contacts at once), so the
-        // bodies stepped here meet the same broad phase as the library's own step would.
-        bool mayStepHere = StepsQuietBodies && !LibraryAccess.HasNewFixture(simulation);
         for (int i = 0; i < links.Count; i++)
         {
-            links[i].Drive(seconds, mayStepHere);
+            links[i].Drive(seconds);
         }
 
         began.Clear();
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        simulation.Step(seconds);
-        LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        if (!StepsQuietBodies)
+        {
+            simulation.Step(seconds);
 
-        // The library keeps its stopwatch's raw ticks in a TimeSpan without converting them.
-        libraryTicks += simulation.UpdateTime.Ticks;
+            // The library keeps its stopwatch's raw ticks in a TimeSpan without converting them.
+            libraryTicks += simulation.UpdateTime.Ticks;
+        }
+        else
+        {
+            long started = Stopwatch.GetTimestamp();
+            if (libraryStep.Begin(seconds))
+            {
+                try
+                {
+                    StepQuietBodies(seconds);
+                    libraryStep.Solve();
+                }
+                finally
+                {
+                    libraryStep.End();
+                }
+            }
+
+            libraryTicks += Stopwatch.GetTimestamp() - started;
+        }
+
+        LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
 
         for (int i = 0; i < links.Count; i++)
         {
@@ -151,6 +176,24 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
 
         began.Clear();
+    }
+
+    /// <summary>
+    /// Inside the library's step, with its contacts up to date: a body that touches nothing now is
+    /// one the solver would take as an island of its own, and is stepped here. Its time and bytes
+    /// are not the library's.
+    /// </summary>
+    private void StepQuietBodies(float seconds)
+    {
+        long started = Stopwatch.GetTimestamp();
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < links.Count; i++)
+        {
+            links[i].StepIfQuiet(seconds);
+        }
+
+        LibraryBytesAllocated -= GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        libraryTicks -= Stopwatch.GetTimestamp() - started;
     }
 
     internal void AddBody(PhysicsBody body)

@@ -64,6 +64,9 @@ internal sealed class Spinner : Component
     private Template? spawn;
 
     [Setting]
+    private string caption = "";
+
+    [Setting]
     private IntEvent onScore = new();
 
     [Setting]
@@ -94,6 +97,8 @@ internal sealed class Spinner : Component
     public AudioClip? Clip => clip;
 
     public Template? Spawn => spawn;
+
+    public string Caption => caption;
 
     public IntEvent OnScore => onScore;
 

@@ -209,6 +209,39 @@ public sealed class SceneDataLoaderTests : IDisposable
     }
 
     [Fact]
+    public void TextSettingsReadTheSameOnEveryLoadAndOneStringServesThemAll()
+    {
+        string longText = new('x', 300);
+        folder.Write("scenes/Other.json", $$"""
+            { "objects": [
+                { "name": "Plain", "components": [ { "type": "Spinner", "settings": { "caption": "Tick" } } ] },
+                { "name": "Escaped", "components": [ { "type": "Spinner", "settings": { "caption": "say \"h\u00e9\"" } } ] },
+                { "name": "Accented", "components": [ { "type": "Spinner", "settings": { "caption": "héllo" } } ] },
+                { "name": "Long", "components": [ { "type": "Spinner", "settings": { "caption": "{{longText}}" } } ] },
+                { "name": "Empty", "components": [ { "type": "Spinner", "settings": { "caption": "" } } ] },
+                { "name": "Null", "components": [ { "type": "Spinner", "settings": { "caption": null } } ] }
+            ] }
+            """);
+        var (host, _) = folder.Install();
+        (string Name, string Text)[] expected = [("Plain", "Tick"), ("Escaped", "say \"hé\""), ("Accented", "héllo"), ("Long", longText), ("Empty", ""), ("Null", "")];
+
+        var first = host.World.Scenes.LoadNow("Other")!;
+        var captions = expected.Select(e => first.Find(e.Name)!.GetComponent<Spinner>()!.Caption).ToArray();
+        var second = host.World.Scenes.LoadNow("Other")!;
+
+        Assert.Empty(host.LogRecorder.Errors);
+        for (int i = 0; i < expected.Length; i++)
+        {
+            var again = second.Find(expected[i].Name)!.GetComponent<Spinner>()!.Caption;
+            Assert.Equal(expected[i].Text, captions[i]);
+            Assert.Equal(expected[i].Text, again);
+        }
+
+        Assert.Same(captions[0], second.Find("Plain")!.GetComponent<Spinner>()!.Caption);
+        Assert.Same(captions[2], second.Find("Accented")!.GetComponent<Spinner>()!.Caption);
+    }
+
+    [Fact]
     public void AKeyWrittenTwiceFailsTheFile()
     {
         folder.Write("scenes/Bad.json", """{ "objects": [ { "name": "A", "components": [ { "type": "Spinner", "settings": { "onHit": [], "speed": 1, "onHit": [] } } ] } ] }""");

@@ -12,11 +12,13 @@ public sealed class QuietBodyStepTests
     [Fact]
     public void ARingOfTurningPlatformsAndABouncingBallMoveExactlyAsWhenTheLibraryStepsEveryBody()
     {
-        var quiet = Run(stepsQuietBodies: true, out long steppedHere, out int contacts);
-        var library = Run(stepsQuietBodies: false, out long steppedByLibraryRun, out int libraryContacts);
+        var quiet = Run(stepsQuietBodies: true, out long steppedHere, out long nearOthers, out int contacts);
+        var library = Run(stepsQuietBodies: false, out long steppedByLibraryRun, out _, out int libraryContacts);
 
-        // The run has to exercise both kinds of step: bodies left to the runtime, and contacts that wake them.
+        // The run has to exercise every kind of step: bodies left to the runtime, with and without
+        // contacts that do not touch yet, and touches that leave them to the library.
         Assert.True(steppedHere > 1000, $"{steppedHere} steps of quiet bodies");
+        Assert.True(nearOthers > 100, $"{nearOthers} steps of quiet bodies near the ball");
         Assert.Equal(0, steppedByLibraryRun);
         Assert.True(contacts > 10, $"{contacts} contacts");
         Assert.Equal(libraryContacts, contacts);
@@ -29,7 +31,7 @@ public sealed class QuietBodyStepTests
     }
 
     /// <summary>Every frame's poses, velocities and broad-phase boxes, then every contact delivered, as raw bits.</summary>
-    private static List<string> Run(bool stepsQuietBodies, out long steppedHere, out int contacts)
+    private static List<string> Run(bool stepsQuietBodies, out long steppedHere, out long nearOthers, out int contacts)
     {
         var scene = new PhysicsScene(new Vector3(0f, -1f, 0f));
         scene.Physics.StepsQuietBodies = stepsQuietBodies;
@@ -75,6 +77,7 @@ public sealed class QuietBodyStepTests
         }
 
         steppedHere = scene.Physics.BodiesSteppedHere;
+        nearOthers = scene.Physics.BodiesSteppedHereNearOthers;
         contacts = scene.Contacts.Count;
         foreach (var (receiver, contact) in scene.Contacts)
         {
