@@ -5,9 +5,10 @@ using System.Text.Json;
 namespace Brassveil.Runtime;
 
 /// <summary>
-/// One string for each text that scene data writes into a string field, kept for the run. Every
-/// load builds its scene from the same kept data, so a label's text or a clip's name read anew each
-/// time was garbage to make, and, living on in the new scene, work for the collection after the load.
+/// One string for each text that scene data gives its objects (names, tags, string settings), kept
+/// for the run. Every load builds its scene from the same kept data, so a name or a label's text
+/// read anew each time was garbage to make, and, living on in the new scene, work for the
+/// collection after the load.
 /// </summary>
 internal sealed class KeptStrings
 {

@@ -172,18 +172,18 @@ public sealed partial class SceneDataLoader
     }
 
     /// <summary>A component entry's string: a wrong one is reported at its object.</summary>
-    private static string? OptionalString(JsonElement entry, string key, string file, SceneObject at) =>
+    private string? OptionalString(JsonElement entry, string key, string file, SceneObject at) =>
         OptionalString(entry, key, file, at.Parent, at.Name);
 
     /// <summary>An object entry's string, read before the object exists: a wrong one is reported at the object's place under its parent.</summary>
-    private static string? OptionalString(JsonElement entry, string key, string file, SceneObject? parent, string? name)
+    private string? OptionalString(JsonElement entry, string key, string file, SceneObject? parent, string? name)
     {
         if (!entry.TryGetProperty(key, out var v))
         {
             return null;
         }
 
-        return v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
+        return v.ValueKind == JsonValueKind.String && keptStrings.Of(v) is { Length: > 0 } s
             ? s
             : throw new SceneDataException(file, Under(parent, name ?? "?"), null, key, "expected a non-empty string");
     }

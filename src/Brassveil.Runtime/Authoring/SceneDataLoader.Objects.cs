@@ -152,7 +152,7 @@ public sealed partial class SceneDataLoader
 
         if (entry.TryGetProperty("tag", out var tag))
         {
-            o.Tag = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : throw new SceneDataException(file, o.Path, null, "tag", "expected a string");
+            o.Tag = tag.ValueKind == JsonValueKind.String ? keptStrings.Of(tag) : throw new SceneDataException(file, o.Path, null, "tag", "expected a string");
         }
 
         if (entry.TryGetProperty("active", out var active))

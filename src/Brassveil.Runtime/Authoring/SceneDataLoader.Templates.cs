@@ -194,7 +194,7 @@ public sealed partial class SceneDataLoader
             switch (p.Name)
             {
                 case "tag":
-                    target.Tag = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : throw new SceneDataException(file, target.Path, null, key, "expected a string");
+                    target.Tag = p.Value.ValueKind == JsonValueKind.String ? keptStrings.Of(p.Value) : throw new SceneDataException(file, target.Path, null, key, "expected a string");
                     break;
                 case "active":
                     if (p.Value.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
