@@ -71,7 +71,7 @@ public sealed partial class Clock
                     index = c.World.Random.Range(0, c.platforms.Count);
                     goto case 5;
                 case 3:
-                    if (c.bonusState[type])
+                    if (c.bonusState[(int)type])
                     {
                         Current = null;
                         return true;
@@ -90,7 +90,7 @@ public sealed partial class Clock
 
                     var platform = c.platforms[index];
                     platform.Bonus(type);
-                    c.bonusState[type] = true;
+                    c.bonusState[(int)type] = true;
                     c.SendData(DataStreamType.Bonus, platform.Id, (int)type);
                     if (type == BounceType.Trap)
                     {
@@ -130,7 +130,7 @@ public sealed partial class Clock
             }
 
             clock.platforms.Remove(target!);
-            clock.bonusState[BounceType.Trap] = false;
+            clock.bonusState[(int)BounceType.Trap] = false;
             target = null;
             Current = null;
             return false;

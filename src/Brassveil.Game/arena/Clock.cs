@@ -87,14 +87,8 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
     private RoutineBodies<SlowTime>? slowTimes;
     private Color flashColor;
     private Camera? mainCamera;
-    private readonly Dictionary<BounceType, bool> bonusState = new()
-    {
-        [BounceType.Undefined] = false,
-        [BounceType.Bonus] = false,
-        [BounceType.Trap] = false,
-        [BounceType.Time] = false,
-        [BounceType.InverseGravity] = false,
-    };
+    // By platform kind: the bonus timers read it every frame while a bonus of theirs stands.
+    private readonly bool[] bonusState = new bool[(int)BounceType.InverseGravity + 1];
 
     private Action<int>? onBounce;
 
@@ -118,7 +112,7 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
     public float TimeBonus => timeBonus;
 
     /// <summary>Whether a bonus of the kind stands on a platform or is being removed.</summary>
-    public bool HasBonus(BounceType type) => bonusState.GetValueOrDefault(type);
+    public bool HasBonus(BounceType type) => (uint)type < (uint)bonusState.Length && bonusState[(int)type];
 
     /// <summary>Starts the clock; alone or on the server phone it also starts four more bonus timers.</summary>
     public void StartClock()
@@ -262,7 +256,7 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
             case BounceType.Bonus:
                 bonusSound?.Play();
                 ChangeBackgroundColor(bonusColor[BounceType.Bonus], 0.5f);
-                bonusState[BounceType.Bonus] = false;
+                bonusState[(int)BounceType.Bonus] = false;
                 break;
             case BounceType.Trap:
                 trapSound?.Play();
@@ -272,12 +266,12 @@ public sealed partial class Clock : MultiplayerComponent, IMatchClock
                 SlowTimes.Idle().Play();
                 slowTimeSound?.Play();
                 ChangeBackgroundColor(bonusColor[BounceType.Time], 5f);
-                bonusState[BounceType.Time] = false;
+                bonusState[(int)BounceType.Time] = false;
                 break;
             case BounceType.InverseGravity:
                 inverseGravitySound?.Play();
                 ChangeBackgroundColor(bonusColor[BounceType.InverseGravity], 0.5f);
-                bonusState[BounceType.InverseGravity] = false;
+                bonusState[(int)BounceType.InverseGravity] = false;
                 break;
         }
     }

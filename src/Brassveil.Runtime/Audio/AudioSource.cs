@@ -54,7 +54,19 @@ public sealed class AudioSource : Component
         set => loop = value;
     }
 
-    public bool IsPlaying { get; private set; }
+    private bool isPlaying;
+
+    public AudioSource() => FrameIdle = true;
+
+    public bool IsPlaying
+    {
+        get => isPlaying;
+        private set
+        {
+            isPlaying = value;
+            FrameIdle = !value;
+        }
+    }
 
     /// <summary>Seconds into the clip.</summary>
     public float PlaybackTime { get; private set; }

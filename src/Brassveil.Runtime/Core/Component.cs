@@ -55,6 +55,12 @@ public abstract class Component
 
     internal bool HadFirstFrame { get; set; }
 
+    /// <summary>
+    /// Set by a runtime component while its frame callback would do nothing (a source not playing,
+    /// a particle system with no particle alive), so the frame pass passes it by without a call.
+    /// </summary>
+    internal bool FrameIdle { get; private protected set; }
+
     /// <summary>Position in creation order, which is the order of frame callbacks.</summary>
     internal long CreationIndex { get; set; } = -1;
 

@@ -141,7 +141,7 @@ public sealed class Lifecycle
         for (int i = 0; i < count; i++)
         {
             var c = framed[i];
-            if (c.IsEnabledNow && c.HadFirstFrame)
+            if (c.IsEnabledNow && c.HadFirstFrame && !c.FrameIdle)
             {
                 try
                 {

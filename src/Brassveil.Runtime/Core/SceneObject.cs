@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Brassveil.Runtime;
 
 /// <summary>
@@ -95,10 +98,12 @@ public sealed class SceneObject
         return component;
     }
 
+    // Inlined where T is known, the type test is a plain compare instead of a call into the cast helpers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>()
         where T : class
     {
-        foreach (var c in components)
+        foreach (var c in CollectionsMarshal.AsSpan(components))
         {
             if (c is T t && !c.IsDestroyed)
             {
@@ -117,6 +122,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The nearest component of the type on this object or its closest ancestor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponentInSelfOrAncestors<T>()
         where T : class
     {

@@ -32,6 +32,8 @@ public sealed class ParticleSystem : Component, IWorldDrawable
     private Particle[] particles = [];
     private int count;
 
+    public ParticleSystem() => FrameIdle = true;
+
     public struct Particle
     {
         public Vector3 Position;
@@ -125,6 +127,8 @@ public sealed class ParticleSystem : Component, IWorldDrawable
                 Lifetime = lifetime,
             };
         }
+
+        FrameIdle = count == 0;
     }
 
     protected override void OnFrame()
@@ -142,5 +146,7 @@ public sealed class ParticleSystem : Component, IWorldDrawable
 
             p.Position += p.Velocity * dt;
         }
+
+        FrameIdle = count == 0;
     }
 }

@@ -58,7 +58,8 @@ public sealed class UISystem : IFrameSystem
         var all = world.Lifecycle.LiveOf<Canvas>().Items;
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is { IsActiveAndEnabled: true } canvas && canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null)
+            var canvas = all[i];
+            if (IsRoot(canvas))
             {
                 // Insertion keeps creation order among equal sorting orders without allocating.
                 int at = into.Count;
@@ -112,17 +113,22 @@ public sealed class UISystem : IFrameSystem
     /// Rects read their place lazily, but components also read plain transforms (a glide to an
     /// item): after a canvas changes size, every rect below it is placed again at once.
     /// </summary>
-    private void RefreshCanvases(World world)
+    private static void RefreshCanvases(World world)
     {
-        CollectCanvases(world, canvases);
-        foreach (var canvas in canvases)
+        // In creation order, not draw order: root canvases' trees are apart, so no order shows.
+        var all = world.Lifecycle.LiveOf<Canvas>().Items;
+        for (int i = 0; i < all.Count; i++)
         {
-            if (canvas.Refresh())
+            if (IsRoot(all[i]) && all[i].Refresh())
             {
-                SyncRects(canvas.SceneObject);
+                SyncRects(all[i].SceneObject);
             }
         }
     }
+
+    /// <summary>An enabled canvas on an active object with no canvas above it: one that is drawn.</summary>
+    private static bool IsRoot(Canvas canvas) =>
+        canvas.IsActiveAndEnabled && canvas.SceneObject.Parent?.GetComponentInSelfOrAncestors<Canvas>() is null;
 
     private static void SyncRects(SceneObject o)
     {

@@ -119,4 +119,54 @@ public sealed class FrameDispatchTests
 
         public void Run(World world, FramePhase phase) => calls.Add($"{name}:{phase}");
     }
+
+    [Fact]
+    public void SourcesAndParticleSystemsStartedByAnEarlierFrameCallbackRunInThatSameFrame()
+    {
+        var host = new HeadlessHost();
+        var o = host.World.CreateObject("O");
+
+        // The starter comes first in creation order, so it starts them within the pass that runs them.
+        var starter = o.AddComponent<Starter>();
+        var source = o.AddComponent<AudioSource>();
+        source.Clip = new AudioClip("tone", new float[35], 600); // 0.058 s: ends in its fourth frame
+        var particles = o.AddComponent<ParticleSystem>();
+        particles.Lifetime = 0.04f;
+        host.Step();
+        starter.Source = source;
+        starter.Particles = particles;
+        host.Step();
+
+        // The frame it began in counts, as it did before a quiet source was passed by.
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1f / 60f, source.PlaybackTime, 1e-6f);
+        Assert.Equal(1f / 60f, particles.Alive[0].Age, 1e-6f);
+        host.Step(2);
+        Assert.Equal(0, particles.AliveCount);
+        Assert.True(source.IsPlaying);
+        host.Step();
+        Assert.False(source.IsPlaying);
+
+        // Started again after ending: it keeps time from its new start.
+        starter.Source = source;
+        starter.Particles = particles;
+        host.Step();
+        Assert.Equal(1f / 60f, source.PlaybackTime, 1e-6f);
+        Assert.Equal(1, particles.AliveCount);
+    }
+
+    private sealed class Starter : Component
+    {
+        public AudioSource? Source { get; set; }
+
+        public ParticleSystem? Particles { get; set; }
+
+        protected override void OnFrame()
+        {
+            Source?.Play();
+            Particles?.Emit(1);
+            Source = null;
+            Particles = null;
+        }
+    }
 }
