@@ -50,7 +50,13 @@ internal struct QuietBodyStep
         sweep.A = a;
         LibraryAccess.LinearVelocityOf(body) = v;
         LibraryAccess.AngularVelocityOf(body) = w;
-        LibraryAccess.SynchronizeTransform(body);
+
+        // The library's transform synchronisation, kept in registers for the box below rather than
+        // read back from the body just after being written there (which stalls the read).
+        var q = default(Complex);
+        q.Phase = a;
+        end = new AetherTransform(c - Complex.Multiply(ref sweep.LocalCenter, ref q), q);
+        LibraryAccess.TransformOf(body) = end;
 
         hasEnd = false;
         var fixtures = body.FixtureList;
@@ -61,7 +67,6 @@ internal struct QuietBodyStep
             return;
         }
 
-        end = body.GetTransform();
         var proxy = shape.Proxies[0];
         shape.Shape.ComputeAABB(out var endBoxNow, ref end, proxy.ChildIndex);
         if (startKnown && shape == endShape)
