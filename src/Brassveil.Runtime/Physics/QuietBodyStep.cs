@@ -53,12 +53,16 @@ internal struct QuietBodyStep
         LibraryAccess.LinearVelocityOf(body) = v;
         LibraryAccess.AngularVelocityOf(body) = w;
 
-        // The library's transform synchronisation, kept in registers for the box below rather than
-        // read back from the body just after being written there (which stalls the read).
-        var q = default(Complex);
-        q.Phase = a;
-        end = new AetherTransform(c - Complex.Multiply(ref sweep.LocalCenter, ref q), q);
-        LibraryAccess.TransformOf(body) = end;
+        // The library's transform synchronisation (its conversion of the angle is the same as this
+        // one), written out field by field from registers: a copy read back whole just after being
+        // written in parts stalls the read.
+        var q = Complex.FromAngle(a);
+        var p = c - Complex.Multiply(ref sweep.LocalCenter, ref q);
+        ref var xf = ref LibraryAccess.TransformOf(body);
+        xf.q = q;
+        xf.p = p;
+        end.q = q;
+        end.p = p;
 
         hasEnd = false;
         var fixtures = body.FixtureList;
@@ -104,38 +108,36 @@ internal struct QuietBodyStep
     {
         var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
         var v = vertices[0];
-        box.LowerBound.X = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
-        box.LowerBound.Y = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
-        box.UpperBound = box.LowerBound;
+        float lowX = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
+        float lowY = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
+        float highX = lowX;
+        float highY = lowY;
         for (int i = 1; i < vertices.Length; i++)
         {
             v = vertices[i];
             float x = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
             float y = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
-            if (x < box.LowerBound.X)
+            if (x < lowX)
             {
-                box.LowerBound.X = x;
+                lowX = x;
             }
-            else if (x > box.UpperBound.X)
+            else if (x > highX)
             {
-                box.UpperBound.X = x;
+                highX = x;
             }
 
-            if (y < box.LowerBound.Y)
+            if (y < lowY)
             {
-                box.LowerBound.Y = y;
+                lowY = y;
             }
-            else if (y > box.UpperBound.Y)
+            else if (y > highY)
             {
-                box.UpperBound.Y = y;
+                highY = y;
             }
         }
 
         float radius = polygon.Radius;
-        box.LowerBound.X -= radius;
-        box.LowerBound.Y -= radius;
-        box.UpperBound.X += radius;
-        box.UpperBound.Y += radius;
+        box = new AABB(new AetherVector2(lowX - radius, lowY - radius), new AetherVector2(highX + radius, highY + radius));
     }
 
     private static bool Same(AetherVector2 a, AetherVector2 b) =>
