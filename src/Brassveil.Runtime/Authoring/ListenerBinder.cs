@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
@@ -93,27 +94,27 @@ internal static class ListenerBinder
             }
         }
 
-        string methodName = RequiredString(entry, "method");
+        string methodName = RequiredString(entry, "method"u8);
         string componentName;
         string? assetName = null;
         string? target = null;
         object instance;
-        if (entry.TryGetProperty("asset", out _))
+        if (entry.TryGetProperty("asset"u8, out _))
         {
             // A data asset as the target: the profile's setters are called this way.
-            if (entry.TryGetProperty("target", out _) || entry.TryGetProperty("component", out _))
+            if (entry.TryGetProperty("target"u8, out _) || entry.TryGetProperty("component"u8, out _))
             {
                 throw new JsonException("a listener names either an \"asset\" or a \"target\" with its \"component\"");
             }
 
-            assetName = RequiredString(entry, "asset");
+            assetName = RequiredString(entry, "asset"u8);
             instance = loader.Resolve(typeof(DataAsset), assetName);
             componentName = instance.GetType().Name;
         }
         else
         {
-            target = RequiredString(entry, "target");
-            componentName = RequiredString(entry, "component");
+            target = RequiredString(entry, "target"u8);
+            componentName = RequiredString(entry, "component"u8);
             var obj = loader.ResolveObject(target);
             instance = componentName switch
             {
@@ -123,7 +124,7 @@ internal static class ListenerBinder
             };
         }
 
-        bool fixedArgument = entry.TryGetProperty("argument", out var argument);
+        bool fixedArgument = entry.TryGetProperty("argument"u8, out var argument);
         var key = (instance.GetType(), methodName, eventType, fixedArgument ? argument.ValueKind : (JsonValueKind?)null);
         if (!Chosen.TryGetValue(key, out var chosen))
         {
@@ -226,8 +227,8 @@ internal static class ListenerBinder
     private static bool IsNumber(Type t) =>
         t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
 
-    private static string RequiredString(JsonElement entry, string key) =>
+    private static string RequiredString(JsonElement entry, ReadOnlySpan<byte> key) =>
         entry.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
             ? s
-            : throw new JsonException($"a listener needs a \"{key}\" string");
+            : throw new JsonException($"a listener needs a \"{Encoding.UTF8.GetString(key)}\" string");
 }

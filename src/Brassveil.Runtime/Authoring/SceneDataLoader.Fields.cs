@@ -1,4 +1,5 @@
 using System.Reflection;
+using System.Text;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
@@ -172,11 +173,11 @@ public sealed partial class SceneDataLoader
     }
 
     /// <summary>A component entry's string: a wrong one is reported at its object.</summary>
-    private string? OptionalString(JsonElement entry, string key, string file, SceneObject at) =>
+    private string? OptionalString(JsonElement entry, ReadOnlySpan<byte> key, string file, SceneObject at) =>
         OptionalString(entry, key, file, at.Parent, at.Name);
 
     /// <summary>An object entry's string, read before the object exists: a wrong one is reported at the object's place under its parent.</summary>
-    private string? OptionalString(JsonElement entry, string key, string file, SceneObject? parent, string? name)
+    private string? OptionalString(JsonElement entry, ReadOnlySpan<byte> key, string file, SceneObject? parent, string? name)
     {
         if (!entry.TryGetProperty(key, out var v))
         {
@@ -185,7 +186,7 @@ public sealed partial class SceneDataLoader
 
         return v.ValueKind == JsonValueKind.String && keptStrings.Of(v) is { Length: > 0 } s
             ? s
-            : throw new SceneDataException(file, Under(parent, name ?? "?"), null, key, "expected a non-empty string");
+            : throw new SceneDataException(file, Under(parent, name ?? "?"), null, Encoding.UTF8.GetString(key), "expected a non-empty string");
     }
 
     /// <summary>Scene and template names become file names, so they may not climb out of their folder.</summary>

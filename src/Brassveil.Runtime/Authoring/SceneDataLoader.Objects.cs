@@ -81,8 +81,8 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(file, Under(parent, "?"), null, null, "an object entry is a JSON object");
         }
 
-        string? name = OptionalString(entry, "name", file, parent, null);
-        string? templateName = OptionalString(entry, "template", file, parent, name);
+        string? name = OptionalString(entry, "name"u8, file, parent, null);
+        string? templateName = OptionalString(entry, "template"u8, file, parent, name);
         foreach (var p in entry.EnumerateObject())
         {
             if (!ObjectKeys.Contains(p) && !(templateRoot && p.NameEquals("parameters")))
@@ -94,7 +94,7 @@ public sealed partial class SceneDataLoader
         SceneObject o;
         if (templateName is not null)
         {
-            JsonElement? arguments = entry.TryGetProperty("with", out var with) ? with : null;
+            JsonElement? arguments = entry.TryGetProperty("with"u8, out var with) ? with : null;
             SceneObject? instance = null;
             foreach (var piece in BuildTemplatePieces(templateName, arguments, parent, scene, build, file, Under(parent, name ?? templateName), outermost))
             {
@@ -141,21 +141,19 @@ public sealed partial class SceneDataLoader
 
         if (templateName is null)
         {
-            foreach (var key in (ReadOnlySpan<string>)["with", "overrides"])
+            string? onlyForTemplates = entry.TryGetProperty("with"u8, out _) ? "with" : entry.TryGetProperty("overrides"u8, out _) ? "overrides" : null;
+            if (onlyForTemplates is not null)
             {
-                if (entry.TryGetProperty(key, out _))
-                {
-                    throw new SceneDataException(file, o.Path, null, key, "only a template instance takes this");
-                }
+                throw new SceneDataException(file, o.Path, null, onlyForTemplates, "only a template instance takes this");
             }
         }
 
-        if (entry.TryGetProperty("tag", out var tag))
+        if (entry.TryGetProperty("tag"u8, out var tag))
         {
             o.Tag = tag.ValueKind == JsonValueKind.String ? keptStrings.Of(tag) : throw new SceneDataException(file, o.Path, null, "tag", "expected a string");
         }
 
-        if (entry.TryGetProperty("active", out var active))
+        if (entry.TryGetProperty("active"u8, out var active))
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
@@ -165,22 +163,22 @@ public sealed partial class SceneDataLoader
             SetActive(o, active.GetBoolean(), build);
         }
 
-        if (entry.TryGetProperty("position", out var position))
+        if (entry.TryGetProperty("position"u8, out var position))
         {
             o.Transform.LocalPosition = ReadValue<Vector3>(position, file, o, "position");
         }
 
-        if (entry.TryGetProperty("rotation", out var rotation))
+        if (entry.TryGetProperty("rotation"u8, out var rotation))
         {
             o.Transform.LocalEulerAngles = ReadValue<Vector3>(rotation, file, o, "rotation");
         }
 
-        if (entry.TryGetProperty("scale", out var scale))
+        if (entry.TryGetProperty("scale"u8, out var scale))
         {
             o.Transform.LocalScale = ReadValue<Vector3>(scale, file, o, "scale");
         }
 
-        if (entry.TryGetProperty("components", out var components))
+        if (entry.TryGetProperty("components"u8, out var components))
         {
             if (components.ValueKind != JsonValueKind.Array)
             {
@@ -198,7 +196,7 @@ public sealed partial class SceneDataLoader
             yield return o;
         }
 
-        if (entry.TryGetProperty("children", out var children))
+        if (entry.TryGetProperty("children"u8, out var children))
         {
             if (children.ValueKind != JsonValueKind.Array)
             {
@@ -214,7 +212,7 @@ public sealed partial class SceneDataLoader
             }
         }
 
-        if (entry.TryGetProperty("overrides", out var overrides))
+        if (entry.TryGetProperty("overrides"u8, out var overrides))
         {
             ApplyOverrides(o, overrides, file, scene, build);
         }
@@ -227,7 +225,7 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(file, o.Path, null, "components", "a component entry is a JSON object");
         }
 
-        string typeName = OptionalString(entry, "type", file, o) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
+        string typeName = OptionalString(entry, "type"u8, file, o) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
         foreach (var p in entry.EnumerateObject())
         {
             if (!ComponentKeys.Contains(p))
@@ -267,7 +265,7 @@ public sealed partial class SceneDataLoader
             build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
         }
 
-        if (entry.TryGetProperty("enabled", out var enabled))
+        if (entry.TryGetProperty("enabled"u8, out var enabled))
         {
             if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
@@ -277,7 +275,7 @@ public sealed partial class SceneDataLoader
             component.Enabled = enabled.GetBoolean();
         }
 
-        if (entry.TryGetProperty("settings", out var settings))
+        if (entry.TryGetProperty("settings"u8, out var settings))
         {
             if (settings.ValueKind != JsonValueKind.Object)
             {

@@ -14,7 +14,7 @@ public sealed partial class SceneDataLoader
 
     private JsonElement WithArgumentsOnce(string template, JsonElement entry, JsonElement? arguments, string file, string usedIn, string? usedBy)
     {
-        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters", out _))
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters"u8, out _))
         {
             return WithArguments(entry, arguments, file, usedIn, usedBy);
         }
@@ -36,7 +36,7 @@ public sealed partial class SceneDataLoader
     private static JsonElement WithArguments(JsonElement entry, JsonElement? arguments, string file, string usedIn, string? usedBy)
     {
         JsonElement declared = default;
-        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters", out declared))
+        if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters"u8, out declared))
         {
             if (arguments is not null)
             {

@@ -341,7 +341,7 @@ public sealed partial class SceneDataLoader
         }
 
         var entries = new List<JsonElement>();
-        if (root.TryGetProperty("objects", out var objects))
+        if (root.TryGetProperty("objects"u8, out var objects))
         {
             if (objects.ValueKind != JsonValueKind.Array)
             {

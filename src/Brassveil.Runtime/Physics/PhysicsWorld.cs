@@ -48,10 +48,16 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private long libraryTicks;
 
     public PhysicsWorld(World world)
+        : this(world, new ListBroadPhase())
+    {
+    }
+
+    /// <summary>A world on the library's own broad phase (its box tree), which tests compare with.</summary>
+    internal PhysicsWorld(World world, nkast.Aether.Physics2D.Collision.IBroadPhase broadPhase)
     {
         this.world = world;
         nkast.Aether.Physics2D.Settings.AllowSleep = false;
-        simulation = new AetherWorld(PhysicsScale.ToPhysics(DefaultGravity));
+        simulation = new AetherWorld(broadPhase) { Gravity = PhysicsScale.ToPhysics(DefaultGravity) };
         simulation.ContactManager.BeginContact = OnBeginContact;
         libraryStep = LibraryStep.For(simulation);
     }
@@ -94,14 +100,17 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     public TimeSpan LibraryTime => TimeSpan.FromSeconds(libraryTicks / (double)Stopwatch.Frequency);
 
     /// <summary>The world's physics, created and plugged in if it has none yet.</summary>
-    public static PhysicsWorld Of(World world)
+    public static PhysicsWorld Of(World world) => Of(world, null);
+
+    /// <summary>As <see cref="Of(World)"/>, a new one made on the given broad phase.</summary>
+    internal static PhysicsWorld Of(World world, nkast.Aether.Physics2D.Collision.IBroadPhase? broadPhase)
     {
         switch (world.Physics)
         {
             case PhysicsWorld existing:
                 return existing;
             case null:
-                var created = new PhysicsWorld(world);
+                var created = broadPhase is null ? new PhysicsWorld(world) : new PhysicsWorld(world, broadPhase);
                 world.Physics = created;
                 return created;
             default:

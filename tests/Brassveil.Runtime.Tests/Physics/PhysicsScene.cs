@@ -6,10 +6,11 @@ namespace Brassveil.Runtime.Tests.Physics;
 /// <summary>A tiny arena for physics tests: a headless world, balls, platforms and contact recording.</summary>
 internal sealed class PhysicsScene
 {
-    public PhysicsScene(Vector3? gravity = null)
+    /// <param name="libraryBroadPhase">The library's own box tree instead of the runtime's broad phase.</param>
+    public PhysicsScene(Vector3? gravity = null, bool libraryBroadPhase = false)
     {
         Host = new HeadlessHost();
-        Physics = PhysicsWorld.Of(World);
+        Physics = PhysicsWorld.Of(World, libraryBroadPhase ? new nkast.Aether.Physics2D.Collision.DynamicTreeBroadPhase() : null);
         Physics.Gravity = gravity ?? Vector3.Zero;
     }
 

@@ -4,8 +4,9 @@ using Brassveil.Runtime;
 namespace Brassveil.Runtime.Tests.Physics;
 
 /// <summary>
-/// Kinematic bodies that touch nothing are stepped by the runtime instead of the library: the
-/// whole simulation must come out the same to the bit as when the library steps every body.
+/// Kinematic bodies that touch nothing are stepped by the runtime instead of the library, inside a
+/// step made of the library's parts, on the runtime's broad phase: the whole simulation must come
+/// out the same to the bit as when the library steps every body on its own box tree.
 /// </summary>
 public sealed class QuietBodyStepTests
 {
@@ -33,7 +34,7 @@ public sealed class QuietBodyStepTests
     /// <summary>Every frame's poses, velocities and broad-phase boxes, then every contact delivered, as raw bits.</summary>
     private static List<string> Run(bool stepsQuietBodies, out long steppedHere, out long nearOthers, out int contacts)
     {
-        var scene = new PhysicsScene(new Vector3(0f, -1f, 0f));
+        var scene = new PhysicsScene(new Vector3(0f, -1f, 0f), libraryBroadPhase: !stepsQuietBodies);
         scene.Physics.StepsQuietBodies = stepsQuietBodies;
 
         // A face that turns ever faster, with twelve platforms on its rim and a post that never moves.
