@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -50,7 +52,13 @@ internal struct QuietBodyStep
         sweep.A = a;
         LibraryAccess.LinearVelocityOf(body) = v;
         LibraryAccess.AngularVelocityOf(body) = w;
-        LibraryAccess.SynchronizeTransform(body);
+
+        // The library's transform synchronisation, kept in registers for the box below rather than
+        // read back from the body just after being written there (which stalls the read).
+        var q = default(Complex);
+        q.Phase = a;
+        end = new AetherTransform(c - Complex.Multiply(ref sweep.LocalCenter, ref q), q);
+        LibraryAccess.TransformOf(body) = end;
 
         hasEnd = false;
         var fixtures = body.FixtureList;
@@ -61,9 +69,16 @@ internal struct QuietBodyStep
             return;
         }
 
-        end = body.GetTransform();
         var proxy = shape.Proxies[0];
-        shape.Shape.ComputeAABB(out var endBoxNow, ref end, proxy.ChildIndex);
+        AABB endBoxNow;
+        if (shape.Shape is PolygonShape polygon)
+        {
+            BoxOf(polygon, ref end, out endBoxNow);
+        }
+        else
+        {
+            shape.Shape.ComputeAABB(out endBoxNow, ref end, proxy.ChildIndex);
+        }
         if (startKnown && shape == endShape)
         {
             // What the library's own synchronisation does with the two boxes.
@@ -82,6 +97,45 @@ internal struct QuietBodyStep
         endLocalCentre = sweep.LocalCenter;
         endShape = shape;
         endBox = endBoxNow;
+    }
+
+    /// <summary>The library's box of a polygon, to the bit (the same sums in the same order), without its call through the shape.</summary>
+    private static void BoxOf(PolygonShape polygon, ref AetherTransform xf, out AABB box)
+    {
+        var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
+        var v = vertices[0];
+        box.LowerBound.X = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
+        box.LowerBound.Y = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
+        box.UpperBound = box.LowerBound;
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            v = vertices[i];
+            float x = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
+            float y = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
+            if (x < box.LowerBound.X)
+            {
+                box.LowerBound.X = x;
+            }
+            else if (x > box.UpperBound.X)
+            {
+                box.UpperBound.X = x;
+            }
+
+            if (y < box.LowerBound.Y)
+            {
+                box.LowerBound.Y = y;
+            }
+            else if (y > box.UpperBound.Y)
+            {
+                box.UpperBound.Y = y;
+            }
+        }
+
+        float radius = polygon.Radius;
+        box.LowerBound.X -= radius;
+        box.LowerBound.Y -= radius;
+        box.UpperBound.X += radius;
+        box.UpperBound.Y += radius;
     }
 
     private static bool Same(AetherVector2 a, AetherVector2 b) =>
