@@ -21,6 +21,10 @@ public sealed class Lifecycle
     private long nextCreationIndex;
     private bool liveNeedsCompaction;
 
+    // Set when a component is made or comes to run: until then, those still waiting for their
+    // first frame are all still switched off, and the pass would only put them back in line.
+    private bool firstFramesDue;
+
     internal Lifecycle(World world) => this.world = world;
 
     /// <summary>Components created and not yet destroyed, in creation order.</summary>
@@ -72,6 +76,7 @@ public sealed class Lifecycle
         }
 
         awaitingFirstFrame.Add(c);
+        firstFramesDue = true;
         Guard(c, "created", static x => x.InvokeCreated());
     }
 
@@ -91,6 +96,7 @@ public sealed class Lifecycle
         c.IsEnabledNow = shouldRun;
         if (shouldRun)
         {
+            firstFramesDue = true;
             Guard(c, "enabled", static x => x.InvokeEnabled());
         }
         else
@@ -101,10 +107,12 @@ public sealed class Lifecycle
 
     internal void RunFirstFrames()
     {
-        if (awaitingFirstFrame.Count == 0)
+        if (awaitingFirstFrame.Count == 0 || !firstFramesDue)
         {
             return;
         }
+
+        firstFramesDue = false;
 
         // Only enabled components on active objects get theirs now; the rest wait until they are.
         firstFrameBatch.Clear();

@@ -435,16 +435,29 @@ internal sealed class BodyLink
     /// <summary>After the library step: the transform of a dynamic body follows it; a kinematic move lands.</summary>
     public void AfterStep()
     {
-        var transform = Owner.Transform;
+        // Small enough to be inlined into the world's loop, which most bodies (scenery) leave at once.
         if (IsDynamic)
         {
-            var p = Body.Position;
-            float z = transform.Position.Z;
-            transform.Position = new Vector3(p.X / PhysicsScale.PhysicsUnitsPerGameUnit, p.Y / PhysicsScale.PhysicsUnitsPerGameUnit, z);
-            WriteRotation(transform, PoseMath.Wrap(Body.Rotation));
-            return;
+            FollowBody();
         }
+        else if (hasMovePosition || hasMoveRotation)
+        {
+            LandMove();
+        }
+    }
 
+    private void FollowBody()
+    {
+        var transform = Owner.Transform;
+        var p = Body.Position;
+        float z = transform.Position.Z;
+        transform.Position = new Vector3(p.X / PhysicsScale.PhysicsUnitsPerGameUnit, p.Y / PhysicsScale.PhysicsUnitsPerGameUnit, z);
+        WriteRotation(transform, PoseMath.Wrap(Body.Rotation));
+    }
+
+    private void LandMove()
+    {
+        var transform = Owner.Transform;
         if (hasMovePosition)
         {
             transform.Position = new Vector3(movePosition.X, movePosition.Y, transform.Position.Z);

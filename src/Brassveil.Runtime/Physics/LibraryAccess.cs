@@ -24,9 +24,8 @@ internal static class LibraryAccess
     [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_angularVelocity")]
     public static extern ref float AngularVelocityOf(Body body);
 
-    /// <summary>The body's transform from its sweep's end.</summary>
-    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeTransform")]
-    public static extern void SynchronizeTransform(Body body);
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_xf")]
+    public static extern ref nkast.Aether.Physics2D.Common.Transform TransformOf(Body body);
 
     /// <summary>The body's shapes moved in the broad phase over its sweep, as after a solved step.</summary>
     [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "SynchronizeFixtures")]

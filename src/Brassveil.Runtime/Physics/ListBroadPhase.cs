@@ -142,6 +142,11 @@ internal sealed class ListBroadPhase : IBroadPhase
     public void UpdatePairs(BroadphaseDelegate callback)
     {
         pairCount = 0;
+        if (movedCount == 0)
+        {
+            return;
+        }
+
         for (int i = 0; i < movedCount; i++)
         {
             int query = moved[i];
@@ -163,8 +168,27 @@ internal sealed class ListBroadPhase : IBroadPhase
 
         movedCount = 0;
 
-        // By the higher number, then the lower: the library's order of new pairs.
-        Array.Sort(pairs, 0, pairCount);
+        // By the higher number, then the lower: the library's order of new pairs. A step makes a
+        // handful, which sort faster in place than through the general sort.
+        if (pairCount <= 16)
+        {
+            for (int i = 1; i < pairCount; i++)
+            {
+                long key = pairs[i];
+                int j = i - 1;
+                for (; j >= 0 && pairs[j] > key; j--)
+                {
+                    pairs[j + 1] = pairs[j];
+                }
+
+                pairs[j + 1] = key;
+            }
+        }
+        else
+        {
+            Array.Sort(pairs, 0, pairCount);
+        }
+
         for (int i = 0; i < pairCount; i++)
         {
             if (i == 0 || pairs[i] != pairs[i - 1])

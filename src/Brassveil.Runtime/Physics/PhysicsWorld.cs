@@ -43,9 +43,14 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly List<BodyLink> links = [];
     private readonly List<BeganContact> began = [];
     private readonly List<Collider> rehoming = [];
+    // The library's time is read on one step in this many (a power of two) and counted for each:
+    // reading the clock four times a step would cost a tenth of what the library's step does.
+    private const int TimedStepEvery = 4;
+
     private readonly LibraryStep libraryStep;
     private long nextOrder;
     private long libraryTicks;
+    private long steps;
 
     public PhysicsWorld(World world)
         : this(world, new ListBroadPhase())
@@ -95,7 +100,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     /// <summary>
     /// Time spent inside the physics library's steps since the world began (the runtime's own steps
-    /// of quiet bodies, made in the middle of the library's, are left out).
+    /// of quiet bodies, made in the middle of the library's, are left out), measured on one step in
+    /// four and counted four times: a figure for long runs, not for single steps.
     /// </summary>
     public TimeSpan LibraryTime => TimeSpan.FromSeconds(libraryTicks / (double)Stopwatch.Frequency);
 
@@ -141,12 +147,13 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
         else
         {
-            long started = Stopwatch.GetTimestamp();
+            bool timed = (steps++ & (TimedStepEvery - 1)) == 0;
+            long started = timed ? Stopwatch.GetTimestamp() : 0;
             if (libraryStep.Begin(seconds))
             {
                 try
                 {
-                    StepQuietBodies(seconds);
+                    StepQuietBodies(seconds, timed);
                     libraryStep.Solve();
                 }
                 finally
@@ -155,7 +162,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
                 }
             }
 
-            libraryTicks += Stopwatch.GetTimestamp() - started;
+            libraryTicks += timed ? TimedStepEvery * (Stopwatch.GetTimestamp() - started) : 0;
         }
 
         LibraryBytesAllocated += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
@@ -192,9 +199,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     /// one the solver would take as an island of its own, and is stepped here. Its time and bytes
     /// are not the library's.
     /// </summary>
-    private void StepQuietBodies(float seconds)
+    private void StepQuietBodies(float seconds, bool timed)
     {
-        long started = Stopwatch.GetTimestamp();
+        long started = timed ? Stopwatch.GetTimestamp() : 0;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < links.Count; i++)
         {
@@ -202,7 +209,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
         }
 
         LibraryBytesAllocated -= GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-        libraryTicks -= Stopwatch.GetTimestamp() - started;
+        libraryTicks -= timed ? TimedStepEvery * (Stopwatch.GetTimestamp() - started) : 0;
     }
 
     internal void AddBody(PhysicsBody body)

@@ -1,4 +1,6 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
@@ -50,7 +52,17 @@ internal struct QuietBodyStep
         sweep.A = a;
         LibraryAccess.LinearVelocityOf(body) = v;
         LibraryAccess.AngularVelocityOf(body) = w;
-        LibraryAccess.SynchronizeTransform(body);
+
+        // The library's transform synchronisation (its conversion of the angle is the same as this
+        // one), written out field by field from registers: a copy read back whole just after being
+        // written in parts stalls the read.
+        var q = Complex.FromAngle(a);
+        var p = c - Complex.Multiply(ref sweep.LocalCenter, ref q);
+        ref var xf = ref LibraryAccess.TransformOf(body);
+        xf.q = q;
+        xf.p = p;
+        end.q = q;
+        end.p = p;
 
         hasEnd = false;
         var fixtures = body.FixtureList;
@@ -61,9 +73,16 @@ internal struct QuietBodyStep
             return;
         }
 
-        end = body.GetTransform();
         var proxy = shape.Proxies[0];
-        shape.Shape.ComputeAABB(out var endBoxNow, ref end, proxy.ChildIndex);
+        AABB endBoxNow;
+        if (shape.Shape is PolygonShape polygon)
+        {
+            BoxOf(polygon, ref end, out endBoxNow);
+        }
+        else
+        {
+            shape.Shape.ComputeAABB(out endBoxNow, ref end, proxy.ChildIndex);
+        }
         if (startKnown && shape == endShape)
         {
             // What the library's own synchronisation does with the two boxes.
@@ -82,6 +101,43 @@ internal struct QuietBodyStep
         endLocalCentre = sweep.LocalCenter;
         endShape = shape;
         endBox = endBoxNow;
+    }
+
+    /// <summary>The library's box of a polygon, to the bit (the same sums in the same order), without its call through the shape.</summary>
+    private static void BoxOf(PolygonShape polygon, ref AetherTransform xf, out AABB box)
+    {
+        var vertices = CollectionsMarshal.AsSpan(polygon.Vertices);
+        var v = vertices[0];
+        float lowX = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
+        float lowY = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
+        float highX = lowX;
+        float highY = lowY;
+        for (int i = 1; i < vertices.Length; i++)
+        {
+            v = vertices[i];
+            float x = (v.X * xf.q.R) - (v.Y * xf.q.i) + xf.p.X;
+            float y = (v.Y * xf.q.R) + (v.X * xf.q.i) + xf.p.Y;
+            if (x < lowX)
+            {
+                lowX = x;
+            }
+            else if (x > highX)
+            {
+                highX = x;
+            }
+
+            if (y < lowY)
+            {
+                lowY = y;
+            }
+            else if (y > highY)
+            {
+                highY = y;
+            }
+        }
+
+        float radius = polygon.Radius;
+        box = new AABB(new AetherVector2(lowX - radius, lowY - radius), new AetherVector2(highX + radius, highY + radius));
     }
 
     private static bool Same(AetherVector2 a, AetherVector2 b) =>

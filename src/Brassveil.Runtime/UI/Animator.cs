@@ -41,6 +41,9 @@ public sealed partial class Animator : Component, IValidated
     private AnimatorTransition[] transitions = [];
 
     private BoundTrack[][] boundTracks = [];
+
+    // By state: the first trigger-less transition that leaves it, as an index in the valid ones; -1 for none.
+    private int[] endTransitions = [];
     private bool built;
     private int current = -1;
     private float stateTime;
@@ -223,29 +226,28 @@ public sealed partial class Animator : Component, IValidated
         return false;
     }
 
-    private bool HasEndTransition()
-    {
-        foreach (var t in validTransitions)
-        {
-            if (t.Trigger.Length == 0 && (t.From < 0 || t.From == current))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    private bool HasEndTransition() => endTransitions[current] >= 0;
 
     private void TakeEnd(float overshoot)
     {
-        foreach (var t in validTransitions)
+        if (endTransitions[current] is int taken and >= 0)
         {
-            if (t.Trigger.Length == 0 && (t.From < 0 || t.From == current))
+            Enter(validTransitions[taken].To, overshoot);
+        }
+    }
+
+    private int EndTransitionOf(int state)
+    {
+        for (int i = 0; i < validTransitions.Count; i++)
+        {
+            var t = validTransitions[i];
+            if (t.Trigger.Length == 0 && (t.From < 0 || t.From == state))
             {
-                Enter(t.To, overshoot);
-                return;
+                return i;
             }
         }
+
+        return -1;
     }
 
     private void Apply()
@@ -428,6 +430,13 @@ public sealed partial class Animator : Component, IValidated
 
         // Room for every trigger to be pending at once, so a trigger set in play allocates nothing.
         pendingTriggers.EnsureCapacity(knownTriggers.Count);
+
+        // A held state asks every frame whether it plays on: the answer is worked out once per state.
+        endTransitions = new int[states.Length];
+        for (int i = 0; i < states.Length; i++)
+        {
+            endTransitions[i] = EndTransitionOf(i);
+        }
 
         boundTracks = new BoundTrack[states.Length][];
         for (int i = 0; i < states.Length; i++)

@@ -12,11 +12,6 @@ namespace Brassveil.Runtime;
 public sealed class UISystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = [];
-    // Roomy from the start: a press on a screen with more graphics than any before would grow them in play.
-    private const int HitListCapacity = 512;
-
-    private readonly List<Graphic> hitOrder = new(HitListCapacity);
-    private readonly List<RectMask?> hitMasks = new(HitListCapacity);
     private readonly List<IPointerTarget> handlers = [];
     private SceneObject? pressed;
 
@@ -95,14 +90,13 @@ public sealed class UISystem : IFrameSystem
     /// <summary>The top-most graphic that takes a press at a screen pixel, or null.</summary>
     public Graphic? Raycast(World world, Vector2 screenPixels)
     {
-        CollectGraphics(world, hitOrder, hitMasks);
-        for (int i = hitOrder.Count - 1; i >= 0; i--)
+        // The draw order walked backwards, so the walk stops at the hit instead of listing every graphic first.
+        CollectCanvases(world, canvases);
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var g = hitOrder[i];
-            if (g.PointerTarget && g.Rect is { } rect && CanvasGroup.BlocksPointerAt(g.SceneObject) && rect.ContainsScreenPoint(screenPixels)
-                && (hitMasks[i] is not { } mask || mask.ContainsScreenPoint(screenPixels)))
+            if (HitFromTop(canvases[i].SceneObject, screenPixels, null) is { } hit)
             {
-                return g;
+                return hit;
             }
         }
 
@@ -176,6 +170,48 @@ public sealed class UISystem : IFrameSystem
         {
             CollectGraphics(children[i], into, masks, mask);
         }
+    }
+
+    /// <summary>
+    /// The top-most graphic of the subtree that takes a press at the pixel: the later children's first,
+    /// each one's from its top, then the object's own from the last. <paramref name="mask"/> is the one above.
+    /// </summary>
+    private static Graphic? HitFromTop(SceneObject o, Vector2 screenPixels, RectMask? mask)
+    {
+        if (!o.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        // The object's own mask clips all of its graphics, wherever it is listed among them.
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask { IsActiveAndEnabled: true } own)
+            {
+                mask = own;
+            }
+        }
+
+        var children = o.Children;
+        for (int i = children.Count - 1; i >= 0; i--)
+        {
+            if (HitFromTop(children[i], screenPixels, mask) is { } hit)
+            {
+                return hit;
+            }
+        }
+
+        for (int i = components.Count - 1; i >= 0; i--)
+        {
+            if (components[i] is Graphic { IsActiveAndEnabled: true, PointerTarget: true } g && g.Rect is { } rect && CanvasGroup.BlocksPointerAt(o)
+                && rect.ContainsScreenPoint(screenPixels) && (mask is null || mask.ContainsScreenPoint(screenPixels)))
+            {
+                return g;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>The nearest object at or above the hit that has an enabled pointer handler.</summary>
