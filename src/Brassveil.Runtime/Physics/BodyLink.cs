@@ -31,6 +31,9 @@ internal sealed class BodyLink
     private const float LibraryMaxRotationSquared = 2.4674013f;
 
     private readonly PhysicsWorld world;
+
+    // The owner's transform, read every step without going through the owner.
+    private readonly Transform ownTransform;
     private readonly List<Collider> colliders = [];
     private Vector2 force;
     private float torque;
@@ -64,6 +67,7 @@ internal sealed class BodyLink
     {
         this.world = world;
         Owner = owner;
+        ownTransform = owner.Transform;
         Order = order;
         Body = body;
         body.Tag = this;
@@ -325,7 +329,7 @@ internal sealed class BodyLink
     /// <summary>Before the library step: pick up code's moves of the transform, drive kinematic bodies, hand over forces.</summary>
     public void BeforeStep(float seconds)
     {
-        var transform = Owner.Transform;
+        var transform = ownTransform;
         CheckBuiltScales();
         var position = transform.Position;
         var target = hasMovePosition ? movePosition : new Vector2(position.X, position.Y);
@@ -474,7 +478,7 @@ internal sealed class BodyLink
     /// <summary>A collider whose scale changed since its shape was built has its shapes built again.</summary>
     private void CheckBuiltScales()
     {
-        long scales = Owner.World.ScaleChanges;
+        long scales = world.ScaleChanges;
         if (scales == scalesCheckedAt)
         {
             return;

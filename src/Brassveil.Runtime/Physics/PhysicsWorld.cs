@@ -92,6 +92,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     internal Log Log => world.Log;
 
+    /// <summary>The world's count of scale and parent changes, which bodies check their shapes' scales by.</summary>
+    internal long ScaleChanges => world.ScaleChanges;
+
     /// <summary>
     /// Bytes allocated inside the physics library's steps since the world began (its continuous
     /// collision checks make two small arrays each), so measurements can tell them from the game's.
