@@ -40,6 +40,9 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> pending = [];
     private Scene? survivors;
 
+    // Set when a load made over frames comes in: the next frame collects its garbage (see CollectBuildGarbage).
+    private bool collectPending;
+
     internal SceneManager(World world) => this.world = world;
 
     /// <summary>Raised after a scene has loaded and its objects were created and enabled.</summary>
@@ -193,6 +196,12 @@ public sealed class SceneManager
     {
         long deadline = BuildBudget is { } budget ? Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency) : 0;
         int steps = BuildStepsPerFrame;
+        if (collectPending)
+        {
+            collectPending = false;
+            CollectBuildGarbage();
+        }
+
         for (int i = 0; i < pending.Count; i++)
         {
             var op = pending[i];
@@ -203,12 +212,12 @@ public sealed class SceneManager
                 if (!op.ShownBuilt)
                 {
                     op.ShownBuilt = true;
-                    CollectBuildGarbage();
                 }
                 else if (op.AllowSceneActivation && op.FramesLoaded >= LoadFrames)
                 {
                     pending.RemoveAt(i--);
                     Activate(op);
+                    collectPending = true;
                 }
 
                 continue;
@@ -264,10 +273,13 @@ public sealed class SceneManager
 
     /// <summary>
     /// A load allocates most of what the game allocates, so the collection its garbage sets off
-    /// would fall in one of the load's busiest frames. The young generation is collected here
-    /// instead, in the one frame of the load with nothing else to do. (Collecting a share at a time
-    /// during the build was tried: each collection moved the scene's survivors on to the old
-    /// generation, which then needed collections of its own, and the loads paid more in all.)
+    /// would fall in one of the load's busiest frames. The young generation is collected instead
+    /// in the frame after the new scene came in, when the objects of the scene it replaced are
+    /// gone, so that the collection keeps only the new scene's. In the frame that shows the full
+    /// bar, before the activation, it kept both and paused about a sixth longer in all.
+    /// Collecting a share at a time during the build was tried: each collection moved the scene's
+    /// survivors on to the old generation, which then needed collections of its own, and the loads
+    /// paid more in all.
     /// The scenes replaced since are dead in the older young generation; it is collected too once
     /// they add up to <see cref="ReplacedScenesBound"/>, since a load allocates too little to make the
     /// collector do so soon: left to itself it waited for tens of megabytes, and then paid for them
