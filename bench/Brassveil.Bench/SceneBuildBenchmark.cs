@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Brassveil.Desktop;
 using Brassveil.Game;
 using Brassveil.Runtime;
 
@@ -7,11 +8,16 @@ namespace Brassveil.Bench;
 /// <summary>
 /// Builds the game scene from its data again and again, as "play again" does, and prints the time
 /// and bytes of one build: the first (cold) one apart, then the median and worst of the warm ones.
+/// The warm ones are measured once the runtime has compiled no method for a second (at most
+/// 5,000 builds): before that they mostly ran code still waiting for its optimised tier.
 /// Then the same for a scene of 100 buttons with three listeners each, where binding the listeners
 /// is most of the work. Options: --loads N.
 /// </summary>
 public sealed class SceneBuildBenchmark : IBenchmark
 {
+    private const int MostWarmUpLoads = 5_000;
+    private static readonly TimeSpan CompilerQuietFor = TimeSpan.FromSeconds(1);
+
     public string Name => "scene-build";
 
     public int Run(string[] args)
@@ -48,6 +54,14 @@ public sealed class SceneBuildBenchmark : IBenchmark
     private static bool Report(string what, HeadlessHost host, ISceneSource scene, int loads)
     {
         var (coldMs, coldBytes) = Measure(host, scene);
+        var compiler = new CompilerQuiet(CompilerQuietFor);
+        int warmUp = 0;
+        while (!compiler.IsQuiet() && warmUp < MostWarmUpLoads)
+        {
+            Measure(host, scene);
+            warmUp++;
+        }
+
         var ms = new double[loads];
         var bytes = new long[loads];
         for (int i = 0; i < loads; i++)
@@ -63,6 +77,7 @@ public sealed class SceneBuildBenchmark : IBenchmark
 
         Array.Sort(ms);
         Array.Sort(bytes);
+        Console.WriteLine($"{what}_warmup_loads: {warmUp}");
         Console.WriteLine($"{what}_loads: {loads}");
         Console.WriteLine($"{what}_cold_build_ms: {coldMs:F2}");
         Console.WriteLine($"{what}_cold_build_bytes: {coldBytes}");
