@@ -222,7 +222,11 @@ public sealed class SceneObject
 
         Parent = parent;
         World.PoseChanges++;
-        World.ScaleChanges++;
+        if (Transform.ShapesDependOn)
+        {
+            World.ShapeScaleChanges++;
+        }
+
         if (parent is null)
         {
             Scene.AddRoot(this);

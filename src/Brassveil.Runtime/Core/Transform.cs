@@ -35,6 +35,13 @@ public sealed class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
+    /// <summary>
+    /// Whether a collider's shape scale is worked out through this transform (it is the collider's
+    /// or an ancestor's): only then does a change of its scale or parent count in
+    /// <see cref="World.ShapeScaleChanges"/>. Set by the physics, never cleared.
+    /// </summary>
+    internal bool ShapesDependOn { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -64,7 +71,11 @@ public sealed class Transform
         {
             localScale = value;
             world.PoseChanges++;
-            world.ScaleChanges++;
+            if (ShapesDependOn)
+            {
+                world.ShapeScaleChanges++;
+            }
+
         }
     }
 
