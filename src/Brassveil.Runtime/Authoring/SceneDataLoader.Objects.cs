@@ -7,6 +7,8 @@ namespace Brassveil.Runtime;
 // Building objects, components and template instances from their entries.
 public sealed partial class SceneDataLoader
 {
+    private readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
+
     private SceneObject BuildTemplate(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost) =>
         Whole(BuildTemplatePieces(name, arguments, parent, scene, build, usedIn, usedBy, outermost));
 
@@ -24,7 +26,7 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(usedIn, usedBy, null, "template", $"template '{name}' contains itself ({string.Join(" > ", build.TemplateChain.Reverse())} > {name})");
         }
 
-        string file = $"templates/{name}.json";
+        string file = TemplateFile(name);
         if (!templates.TryGetValue(name, out var entry))
         {
             entry = ReadFile(file);
@@ -44,6 +46,21 @@ public sealed partial class SceneDataLoader
         finally
         {
             build.TemplateChain.Pop();
+        }
+    }
+
+    /// <summary>The template's file as messages and scopes name it, made once per template rather than per instance.</summary>
+    private string TemplateFile(string name)
+    {
+        lock (templateFiles)
+        {
+            if (!templateFiles.TryGetValue(name, out var file))
+            {
+                file = $"templates/{name}.json";
+                templateFiles[name] = file;
+            }
+
+            return file;
         }
     }
 
@@ -81,20 +98,18 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(file, Under(parent, "?"), null, null, "an object entry is a JSON object");
         }
 
-        string? name = OptionalString(entry, "name"u8, file, parent, null);
-        string? templateName = OptionalString(entry, "template"u8, file, parent, name);
-        foreach (var p in entry.EnumerateObject())
+        var keys = ObjectEntry.Read(entry, templateRoot);
+        string? name = OptionalString(keys.Name, "name", file, parent, null);
+        string? templateName = OptionalString(keys.Template, "template", file, parent, name);
+        if (keys.Unknown is { } unknown)
         {
-            if (!ObjectKeys.Contains(p) && !(templateRoot && p.NameEquals("parameters")))
-            {
-                throw new SceneDataException(file, Under(parent, name ?? "?"), null, p.Name, "unknown object key");
-            }
+            throw new SceneDataException(file, Under(parent, name ?? "?"), null, unknown.Name, "unknown object key");
         }
 
         SceneObject o;
         if (templateName is not null)
         {
-            JsonElement? arguments = entry.TryGetProperty("with"u8, out var with) ? with : null;
+            JsonElement? arguments = keys.With.ValueKind != JsonValueKind.Undefined ? keys.With : null;
             SceneObject? instance = null;
             foreach (var piece in BuildTemplatePieces(templateName, arguments, parent, scene, build, file, Under(parent, name ?? templateName), outermost))
             {
@@ -141,19 +156,19 @@ public sealed partial class SceneDataLoader
 
         if (templateName is null)
         {
-            string? onlyForTemplates = entry.TryGetProperty("with"u8, out _) ? "with" : entry.TryGetProperty("overrides"u8, out _) ? "overrides" : null;
+            string? onlyForTemplates = keys.With.ValueKind != JsonValueKind.Undefined ? "with" : keys.Overrides.ValueKind != JsonValueKind.Undefined ? "overrides" : null;
             if (onlyForTemplates is not null)
             {
                 throw new SceneDataException(file, o.Path, null, onlyForTemplates, "only a template instance takes this");
             }
         }
 
-        if (entry.TryGetProperty("tag"u8, out var tag))
+        if (keys.Tag is { ValueKind: not JsonValueKind.Undefined } tag)
         {
             o.Tag = tag.ValueKind == JsonValueKind.String ? keptStrings.Of(tag) : throw new SceneDataException(file, o.Path, null, "tag", "expected a string");
         }
 
-        if (entry.TryGetProperty("active"u8, out var active))
+        if (keys.Active is { ValueKind: not JsonValueKind.Undefined } active)
         {
             if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
@@ -163,22 +178,22 @@ public sealed partial class SceneDataLoader
             SetActive(o, active.GetBoolean(), build);
         }
 
-        if (entry.TryGetProperty("position"u8, out var position))
+        if (keys.Position is { ValueKind: not JsonValueKind.Undefined } position)
         {
             o.Transform.LocalPosition = ReadValue<Vector3>(position, file, o, "position");
         }
 
-        if (entry.TryGetProperty("rotation"u8, out var rotation))
+        if (keys.Rotation is { ValueKind: not JsonValueKind.Undefined } rotation)
         {
             o.Transform.LocalEulerAngles = ReadValue<Vector3>(rotation, file, o, "rotation");
         }
 
-        if (entry.TryGetProperty("scale"u8, out var scale))
+        if (keys.Scale is { ValueKind: not JsonValueKind.Undefined } scale)
         {
             o.Transform.LocalScale = ReadValue<Vector3>(scale, file, o, "scale");
         }
 
-        if (entry.TryGetProperty("components"u8, out var components))
+        if (keys.Components is { ValueKind: not JsonValueKind.Undefined } components)
         {
             if (components.ValueKind != JsonValueKind.Array)
             {
@@ -196,7 +211,7 @@ public sealed partial class SceneDataLoader
             yield return o;
         }
 
-        if (entry.TryGetProperty("children"u8, out var children))
+        if (keys.Children is { ValueKind: not JsonValueKind.Undefined } children)
         {
             if (children.ValueKind != JsonValueKind.Array)
             {
@@ -212,7 +227,7 @@ public sealed partial class SceneDataLoader
             }
         }
 
-        if (entry.TryGetProperty("overrides"u8, out var overrides))
+        if (keys.Overrides is { ValueKind: not JsonValueKind.Undefined } overrides)
         {
             ApplyOverrides(o, overrides, file, scene, build);
         }
@@ -225,13 +240,11 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(file, o.Path, null, "components", "a component entry is a JSON object");
         }
 
-        string typeName = OptionalString(entry, "type"u8, file, o) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
-        foreach (var p in entry.EnumerateObject())
+        var keys = ComponentEntry.Read(entry);
+        string typeName = OptionalString(keys.Type, "type", file, o.Parent, o.Name) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
+        if (keys.Unknown is { } unknown)
         {
-            if (!ComponentKeys.Contains(p))
-            {
-                throw new SceneDataException(file, o.Path, typeName, p.Name, "unknown component key");
-            }
+            throw new SceneDataException(file, o.Path, typeName, unknown.Name, "unknown component key");
         }
 
         Type type;
@@ -245,7 +258,7 @@ public sealed partial class SceneDataLoader
         }
 
         // On a template instance, a type the template already has is overlaid rather than added.
-        var component = overlay ? o.Components.FirstOrDefault(c => c.GetType() == type) : null;
+        var component = overlay ? OfExactType(o, type) : null;
         if (component is null)
         {
             try
@@ -265,7 +278,7 @@ public sealed partial class SceneDataLoader
             build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
         }
 
-        if (entry.TryGetProperty("enabled"u8, out var enabled))
+        if (keys.Enabled is { ValueKind: not JsonValueKind.Undefined } enabled)
         {
             if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
@@ -275,7 +288,7 @@ public sealed partial class SceneDataLoader
             component.Enabled = enabled.GetBoolean();
         }
 
-        if (entry.TryGetProperty("settings"u8, out var settings))
+        if (keys.Settings is { ValueKind: not JsonValueKind.Undefined } settings)
         {
             if (settings.ValueKind != JsonValueKind.Object)
             {
@@ -284,6 +297,20 @@ public sealed partial class SceneDataLoader
 
             build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, o, typeName, holder, scene)));
         }
+    }
+
+    private static Component? OfExactType(SceneObject o, Type type)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].GetType() == type)
+            {
+                return components[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Settings and listeners go in once every object of the build exists; then the build comes alive.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
@@ -10,7 +11,8 @@ public sealed partial class SceneDataLoader
     private static readonly HashSet<string> OverrideKeys = ["tag", "active", "position", "rotation", "scale"];
 
     // A template's copy for one set of arguments is written once; every instance given the same arguments builds from it.
-    private readonly Dictionary<(string Template, string? Arguments), JsonElement> argumentCopies = [];
+    // Arguments are told apart by their text as written, compared in place.
+    private readonly Dictionary<(string Template, JsonElement? Arguments), JsonElement> argumentCopies = new(new ArgumentsComparer());
 
     private JsonElement WithArgumentsOnce(string template, JsonElement entry, JsonElement? arguments, string file, string usedIn, string? usedBy)
     {
@@ -19,7 +21,7 @@ public sealed partial class SceneDataLoader
             return WithArguments(entry, arguments, file, usedIn, usedBy);
         }
 
-        var key = (template, arguments?.GetRawText());
+        var key = (template, arguments);
         if (!argumentCopies.TryGetValue(key, out var copy))
         {
             copy = WithArguments(entry, arguments, file, usedIn, usedBy);
@@ -27,6 +29,26 @@ public sealed partial class SceneDataLoader
         }
 
         return copy;
+    }
+
+    private sealed class ArgumentsComparer : IEqualityComparer<(string Template, JsonElement? Arguments)>
+    {
+        public bool Equals((string Template, JsonElement? Arguments) x, (string Template, JsonElement? Arguments) y) =>
+            x.Template == y.Template
+            && x.Arguments.HasValue == y.Arguments.HasValue
+            && (x.Arguments is not { } a || JsonMarshal.GetRawUtf8Value(a).SequenceEqual(JsonMarshal.GetRawUtf8Value(y.Arguments!.Value)));
+
+        public int GetHashCode((string Template, JsonElement? Arguments) key)
+        {
+            var hash = default(HashCode);
+            hash.Add(key.Template, StringComparer.Ordinal);
+            if (key.Arguments is { } a)
+            {
+                hash.AddBytes(JsonMarshal.GetRawUtf8Value(a));
+            }
+
+            return hash.ToHashCode();
+        }
     }
 
     /// <summary>
