@@ -214,6 +214,9 @@ public sealed partial class SceneDataLoader
         public Dictionary<SceneObject, bool> Deferred { get; } = [];
 
         public Stack<string> TemplateChain { get; } = new();
+
+        /// <summary>What is left to build of the entry being built, innermost last.</summary>
+        public List<Frame> Frames { get; } = [];
     }
 
     // A value in the build's list, not an object of its own for each component written.

@@ -177,7 +177,7 @@ public sealed partial class SceneDataLoader
         var build = new Build(check);
         try
         {
-            var instance = BuildTemplate(template, null, parent, scene, build, "code", null, outermost: true);
+            var instance = BuildTemplate(template, parent, scene, build, outermost: true);
             if (localPosition is { } p)
             {
                 instance.Transform.LocalPosition = p;
