@@ -17,7 +17,8 @@ namespace Brassveil.Bench;
 /// are counted apart from steady frames. Prints the frame rate, the steady update's median and p99,
 /// the bytes the game and runtime allocate per steady frame (what the physics library allocates
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
-/// longest load frame, and the games and bounces by kind the run went through. The measured frames'
+/// longest load frame, the spread of the load frames' collection pauses (young collections apart
+/// from those that also took the older young generation), and the games and bounces by kind the run went through. The measured frames'
 /// time is also split into what the physics library spent inside its steps (its own step timer)
 /// and the rest (the game, the runtime, the bot and this loop), and the load frames' share of it
 /// is printed per measured frame.
@@ -81,6 +82,9 @@ public sealed class GameBenchmark : IBenchmark
         var ofLoad = new List<FrameOfLoad>();
         int loadFrame = 0;
         var longest = new List<LoadFrame>(top + 1);
+        // Sized for a long run up front, so recording a pause allocates nothing in the frames measured.
+        var youngPauses = new List<double>(4096);
+        var olderPauses = new List<double>(1024);
         int gen0 = 0;
         int gen1 = 0;
         int gen2 = 0;
@@ -156,6 +160,12 @@ public sealed class GameBenchmark : IBenchmark
                         }
 
                         ofLoad[loadFrame].Add(ms, bytes, activated);
+                    }
+
+                    if (GC.CollectionCount(0) != gen0)
+                    {
+                        double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                        (GC.CollectionCount(1) != gen1 ? olderPauses : youngPauses).Add(pauseMs);
                     }
 
                     if (top > 0)
@@ -236,6 +246,8 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"load_bytes_mean: {loadBytes / Math.Max(loads - loadsInWarmup, 1)}");
         Console.WriteLine($"heap_mb: {(memory.HeapSizeBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)} (committed {(memory.TotalCommittedBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}) after the run");
         Console.WriteLine($"collections: {GC.CollectionCount(0) - collectionsAtStart.Gen0}/{GC.CollectionCount(1) - collectionsAtStart.Gen1}/{GC.CollectionCount(2) - collectionsAtStart.Gen2} (generations 0/1/2), pausing {Ms((GC.GetTotalPauseDuration() - collectionsAtStart.Paused).TotalMilliseconds)} ms in all");
+        Console.WriteLine($"young_collection_pause_ms: {Spread(youngPauses)}");
+        Console.WriteLine($"older_collection_pause_ms: {Spread(olderPauses)}");
 
         foreach (var f in longest)
         {
@@ -269,6 +281,18 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture);
+
+    /// <summary>Median, 90th percentile and largest of the pauses, and how many there were.</summary>
+    private static string Spread(List<double> pauses)
+    {
+        if (pauses.Count == 0)
+        {
+            return "none";
+        }
+
+        pauses.Sort();
+        return $"median {Ms(pauses[pauses.Count / 2])}, p90 {Ms(pauses[(int)(pauses.Count * 0.9)])}, max {Ms(pauses[^1])} ({pauses.Count})";
+    }
 
     private static string Us(double us) => us.ToString("0.00", CultureInfo.InvariantCulture);
 

@@ -380,16 +380,16 @@ internal sealed class BodyLink
     }
 
     /// <summary>
-    /// Once every body has been placed for the step: a kinematic body gets the velocity that takes
+    /// Once the body has been placed for the step: a kinematic body gets the velocity that takes
     /// it where it is driven, and is marked to be stepped here (<see cref="StepIfQuiet"/>) if the
-    /// library's solver would not have to clamp that move.
+    /// library's solver would not have to clamp that move. True when it is so marked.
     /// </summary>
-    public void Drive(float seconds)
+    public bool Drive(float seconds)
     {
         mayStepHere = false;
         if (!driving)
         {
-            return;
+            return false;
         }
 
         driving = false;
@@ -402,6 +402,7 @@ internal sealed class BodyLink
         Body.Awake = true;
         Body.LinearVelocity = v;
         Body.AngularVelocity = w;
+        return mayStepHere;
     }
 
     /// <summary>
@@ -431,7 +432,7 @@ internal sealed class BodyLink
             }
         }
 
-        quietStep.Step(Body, seconds, drivenVelocity, drivenTurn);
+        quietStep.Step(Body, world.BroadPhase, seconds, drivenVelocity, drivenTurn);
         world.BodiesSteppedHere++;
         world.BodiesSteppedHereNearOthers += Body.ContactList is null ? 0 : 1;
     }

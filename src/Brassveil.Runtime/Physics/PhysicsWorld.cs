@@ -43,6 +43,10 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     private readonly List<BodyLink> links = [];
     private readonly List<BeganContact> began = [];
     private readonly List<Collider> rehoming = [];
+
+    // The driven bodies of this step that may be stepped here, in link order.
+    private BodyLink[] mayStepHere = new BodyLink[16];
+    private int quietCount;
     // The library's time is read on one step in this many (a power of two) and counted for each:
     // reading the clock four times a step would cost a tenth of what the library's step does.
     private const int TimedStepEvery = 4;
@@ -62,6 +66,7 @@ public sealed class PhysicsWorld : IPhysicsSimulation
     {
         this.world = world;
         nkast.Aether.Physics2D.Settings.AllowSleep = false;
+        BroadPhase = broadPhase;
         simulation = new AetherWorld(broadPhase) { Gravity = PhysicsScale.ToPhysics(DefaultGravity) };
         simulation.ContactManager.BeginContact = OnBeginContact;
         libraryStep = LibraryStep.For(simulation);
@@ -86,6 +91,9 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     /// <summary>Of those, the steps of bodies the library held contacts for that did not touch.</summary>
     internal long BodiesSteppedHereNearOthers { get; set; }
+
+    /// <summary>The library world's broad phase, which bodies stepped here move their shapes in.</summary>
+    internal nkast.Aether.Physics2D.Collision.IBroadPhase BroadPhase { get; }
 
     /// <summary>Objects that have a body in the simulation.</summary>
     public int BodyCount => links.Count;
@@ -129,14 +137,21 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     public void Step(World world, float seconds)
     {
+        // One pass: a body's drive reads only what its own placing left, so each is driven at once.
+        quietCount = 0;
         for (int i = 0; i < links.Count; i++)
         {
-            links[i].BeforeStep(seconds);
-        }
+            var link = links[i];
+            link.BeforeStep(seconds);
+            if (link.Drive(seconds))
+            {
+                if (quietCount == mayStepHere.Length)
+                {
+                    Array.Resize(ref mayStepHere, mayStepHere.Length * 2);
+                }
 
-        for (int i = 0; i < links.Count; i++)
-        {
-            links[i].Drive(seconds);
+                mayStepHere[quietCount++] = link;
+            }
         }
 
         began.Clear();
@@ -199,19 +214,20 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     /// <summary>
     /// Inside the library's step, with its contacts up to date: a body that touches nothing now is
-    /// one the solver would take as an island of its own, and is stepped here. Its time and bytes
-    /// are not the library's.
+    /// one the solver would take as an island of its own, and is stepped here. Its time is not the
+    /// library's; it makes nothing on the heap, so the library's bytes need no correction.
     /// </summary>
     private void StepQuietBodies(float seconds, bool timed)
     {
         long started = timed ? Stopwatch.GetTimestamp() : 0;
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < links.Count; i++)
+        var quiet = mayStepHere;
+        for (int i = 0; i < quietCount; i++)
         {
-            links[i].StepIfQuiet(seconds);
+            quiet[i].StepIfQuiet(seconds);
+            quiet[i] = null!;
         }
 
-        LibraryBytesAllocated -= GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        quietCount = 0;
         libraryTicks -= timed ? TimedStepEvery * (Stopwatch.GetTimestamp() - started) : 0;
     }
 

@@ -33,7 +33,7 @@ internal struct QuietBodyStep
     /// <summary>Shapes were rebuilt: the kept box no longer stands for them.</summary>
     public void Forget() => hasEnd = false;
 
-    public void Step(Body body, float seconds, AetherVector2 v, float w)
+    public void Step(Body body, IBroadPhase broadPhase, float seconds, AetherVector2 v, float w)
     {
         body.Awake = false;
         ref var sweep = ref LibraryAccess.SweepOf(body);
@@ -88,7 +88,15 @@ internal struct QuietBodyStep
             // What the library's own synchronisation does with the two boxes.
             var swept = default(AABB);
             swept.Combine(ref endBox, ref endBoxNow);
-            body.World.ContactManager.BroadPhase.MoveProxy(proxy.ProxyId, ref swept, end.p - start.p);
+            // The runtime's own broad phase is called directly rather than through its interface.
+            if (broadPhase is ListBroadPhase list)
+            {
+                list.MoveProxy(proxy.ProxyId, ref swept, end.p - start.p);
+            }
+            else
+            {
+                broadPhase.MoveProxy(proxy.ProxyId, ref swept, end.p - start.p);
+            }
         }
         else
         {
