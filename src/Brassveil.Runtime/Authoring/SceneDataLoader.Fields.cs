@@ -200,18 +200,20 @@ public sealed partial class SceneDataLoader
         return at < 0 ? message : message[..at];
     }
 
-    private sealed class Build(bool check = false)
+    /// <param name="pending">Components with settings the build is expected to write, to make its lists at their size.</param>
+    /// <param name="deferred">Objects it is expected to keep dormant.</param>
+    private sealed class Build(bool check = false, int pending = 0, int deferred = 0)
     {
         /// <summary>Whether the build runs the components' own checks (the scene check does; loads do not).</summary>
         public bool Check { get; } = check;
 
-        public List<PendingSettings> Pending { get; } = [];
+        public List<PendingSettings> Pending { get; } = new(pending);
 
         public Dictionary<Component, SceneDataPlace> Places { get; } = [];
 
         public List<ListenerCall> Calls { get; } = [];
 
-        public Dictionary<SceneObject, bool> Deferred { get; } = [];
+        public Dictionary<SceneObject, bool> Deferred { get; } = new(deferred);
 
         public Stack<string> TemplateChain { get; } = new();
 

@@ -314,6 +314,9 @@ public sealed partial class SceneDataLoader
             o.Transform.LocalScale = ReadValue<Vector3>(scale, file, o, "scale");
         }
 
+        o.Reserve(
+            keys.Components.ValueKind == JsonValueKind.Array ? keys.Components.GetArrayLength() : 0,
+            keys.Children.ValueKind == JsonValueKind.Array ? keys.Children.GetArrayLength() : 0);
         if (keys.Components is { ValueKind: not JsonValueKind.Undefined } components)
         {
             if (components.ValueKind != JsonValueKind.Array)

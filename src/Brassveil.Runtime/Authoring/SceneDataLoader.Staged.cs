@@ -13,6 +13,9 @@ public sealed partial class SceneDataLoader
         public List<JsonElement> Entries { get; } = entries;
 
         public Dictionary<string, JsonElement> Templates { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Components whose settings the last build of it wrote: the next one makes its list at that size.</summary>
+        public int PendingCount { get; set; }
     }
 
     internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene, bool check = false) => new JsonSceneBuild(this, parsed, scene, check);
@@ -28,7 +31,7 @@ public sealed partial class SceneDataLoader
     {
         private const float AlmostFull = 0.999f;
 
-        private readonly Build build = new(check);
+        private readonly Build build = new(check, parsed.PendingCount, parsed.Entries.Count);
         private bool started;
         private int steps;
         private bool ended;
@@ -101,6 +104,7 @@ public sealed partial class SceneDataLoader
 
             finishing.Dispose();
             ended = true;
+            parsed.PendingCount = build.Pending.Count;
             return false;
         }
 

@@ -250,6 +250,24 @@ public sealed class SceneObject
     internal void RemoveComponent(Component component) => components.Remove(component);
 
     /// <summary>
+    /// Makes room for components and children about to be added, so a scene built from data makes
+    /// each list once, at the size it keeps for as long as the scene lives.
+    /// </summary>
+    internal void Reserve(int moreComponents, int moreChildren)
+    {
+        Fit(components, moreComponents);
+        Fit(children, moreChildren);
+    }
+
+    private static void Fit<T>(List<T> list, int more)
+    {
+        if (list.Count + more > list.Capacity)
+        {
+            list.Capacity = list.Count + more;
+        }
+    }
+
+    /// <summary>
     /// Recomputes active-in-hierarchy for this subtree, then runs the lifecycle of every object that
     /// changed, parents first. The flags of the whole subtree are set before any callback runs, so a
     /// component created with its object already sees its active children.
