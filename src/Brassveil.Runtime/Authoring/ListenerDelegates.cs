@@ -6,38 +6,41 @@ namespace Brassveil.Runtime;
 
 /// <summary>
 /// Makes the delegate an event calls for one bound listener: the target's method as an open-typed
-/// delegate bound to the target, wrapped once in a small closure that checks the target is alive
-/// and passes the event's arguments or the fixed one. Nothing here runs per call but the closure.
+/// delegate bound to the target, held by a small guard that checks the target is alive and passes
+/// the event's arguments or the fixed one. Nothing here runs per call but the guard.
 /// </summary>
 internal static class ListenerDelegates
 {
-    private static readonly MethodInfo[] NoArgumentWrappers = Wrappers(nameof(Plain0), nameof(Plain1), nameof(Plain2));
-    private static readonly MethodInfo[] FixedWrappers = Wrappers(nameof(Fixed0), nameof(Fixed1), nameof(Fixed2));
-    private static readonly MethodInfo[] PassWrappers = Wrappers(nameof(Plain0), nameof(Pass1), nameof(Pass2));
+    private static readonly MethodInfo[] NoArgumentGuards = Makers(typeof(Plain0), typeof(Plain1<>), typeof(Plain2<,>));
+    private static readonly MethodInfo[] FixedGuards = Makers(typeof(Fixed0<>), typeof(Fixed1<,>), typeof(Fixed2<,,>));
+    private static readonly MethodInfo[] PassGuards = Makers(typeof(Plain0), typeof(Pass1<>), typeof(Pass2<,>));
 
     // How a method is bound for an event's arguments depends on neither the target nor the load, so it is worked out once.
     private static readonly ConcurrentDictionary<(MethodInfo Method, Type[] EventArgs, bool Fixed), Plan> Plans = new();
 
-    public static Delegate Create(object instance, MethodInfo method, Type[] eventArgs, bool fixedArgument, object? value, ListenerGuard guard)
+    /// <summary>Makes a guard around a call (and a fixed value), and the delegate of the event's type that goes through it.</summary>
+    private delegate Delegate GuardMaker(Delegate call, object? value, in ListenerPlace place, object target);
+
+    public static Delegate Create(object instance, MethodInfo method, Type[] eventArgs, bool fixedArgument, object? value, in ListenerPlace place)
     {
         var plan = Plans.GetOrAdd((method, eventArgs, fixedArgument), static k => PlanFor(k.Method, k.EventArgs, k.Fixed));
         if (plan.Bound is { } delegateType && Bind(instance, method, delegateType) is { } call)
         {
-            return (Delegate)plan.Wrapper.Invoke(null, fixedArgument ? [call, value, guard] : [call, guard])!;
+            return plan.Guard(call, value, place, instance);
         }
 
-        return (Delegate)plan.Passing.Invoke(null, [Compile(instance, method, eventArgs, fixedArgument, value), guard])!;
+        return plan.Passing(Compile(instance, method, eventArgs, fixedArgument, value), null, place, instance);
     }
 
     /// <summary>
-    /// The delegate type the method binds to directly (null: it needs a compiled call), the wrapper
-    /// that takes that delegate, and the wrapper that takes a compiled call instead.
+    /// The delegate type the method binds to directly (null: it needs a compiled call), the guard
+    /// that takes that delegate, and the guard that takes a compiled call instead.
     /// </summary>
-    private sealed record Plan(Type? Bound, MethodInfo Wrapper, MethodInfo Passing);
+    private sealed record Plan(Type? Bound, GuardMaker Guard, GuardMaker Passing);
 
     private static Plan PlanFor(MethodInfo method, Type[] eventArgs, bool fixedArgument)
     {
-        var passing = Close(PassWrappers[eventArgs.Length], eventArgs);
+        var passing = Close(PassGuards[eventArgs.Length], eventArgs);
         var ps = method.GetParameters();
         if (method.ReturnType != typeof(void))
         {
@@ -46,12 +49,12 @@ internal static class ListenerDelegates
 
         if (fixedArgument)
         {
-            return new Plan(typeof(Action<>).MakeGenericType(ps[0].ParameterType), Close(FixedWrappers[eventArgs.Length], [.. eventArgs, ps[0].ParameterType]), passing);
+            return new Plan(typeof(Action<>).MakeGenericType(ps[0].ParameterType), Close(FixedGuards[eventArgs.Length], [.. eventArgs, ps[0].ParameterType]), passing);
         }
 
         // Parameters the event's arguments fit as they are (the same type or a base class) bind directly.
         return ps.Length == 0
-            ? new Plan(typeof(Action), Close(NoArgumentWrappers[eventArgs.Length], eventArgs), passing)
+            ? new Plan(typeof(Action), Close(NoArgumentGuards[eventArgs.Length], eventArgs), passing)
             : new Plan(ActionOf(eventArgs), passing, passing);
     }
 
@@ -77,73 +80,120 @@ internal static class ListenerDelegates
         _ => typeof(Action<,>).MakeGenericType(args),
     };
 
-    private static MethodInfo Close(MethodInfo wrapper, Type[] typeArgs) =>
-        typeArgs.Length == 0 ? wrapper : wrapper.MakeGenericMethod(typeArgs);
+    private static GuardMaker Close(MethodInfo make, Type[] typeArgs) =>
+        (typeArgs.Length == 0 ? make : make.DeclaringType!.MakeGenericType(typeArgs).GetMethod(make.Name, BindingFlags.Public | BindingFlags.Static)!)
+            .CreateDelegate<GuardMaker>();
 
-    private static MethodInfo[] Wrappers(params string[] names) =>
-        [.. names.Select(n => typeof(ListenerDelegates).GetMethod(n, BindingFlags.NonPublic | BindingFlags.Static)!)];
+    private static MethodInfo[] Makers(params Type[] guards) =>
+        [.. guards.Select(g => g.GetMethod(nameof(Plain0.Make), BindingFlags.Public | BindingFlags.Static)!)];
 
-    private static Action Plain0(Action call, ListenerGuard guard) => () =>
+    // A fixed value of a value type is never null: the serializer refuses a null for one.
+    private static TValue Value<TValue>(object? value) => value is null ? default! : (TValue)value;
+
+    private sealed class Plain0(Action call, in ListenerPlace place, object target) : ListenerGuard(place, target)
     {
-        if (guard.Alive())
-        {
-            call();
-        }
-    };
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) => new Action(new Plain0((Action)call, place, target).Invoke);
 
-    private static Action<T> Plain1<T>(Action call, ListenerGuard guard) => _ =>
-    {
-        if (guard.Alive())
+        private void Invoke()
         {
-            call();
+            if (Alive())
+            {
+                call();
+            }
         }
-    };
+    }
 
-    private static Action<T1, T2> Plain2<T1, T2>(Action call, ListenerGuard guard) => (_, _) =>
+    private sealed class Plain1<T>(Action call, in ListenerPlace place, object target) : ListenerGuard(place, target)
     {
-        if (guard.Alive())
-        {
-            call();
-        }
-    };
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) => new Action<T>(new Plain1<T>((Action)call, place, target).Invoke);
 
-    private static Action<T> Pass1<T>(Action<T> call, ListenerGuard guard) => a =>
-    {
-        if (guard.Alive())
+        private void Invoke(T _)
         {
-            call(a);
+            if (Alive())
+            {
+                call();
+            }
         }
-    };
+    }
 
-    private static Action<T1, T2> Pass2<T1, T2>(Action<T1, T2> call, ListenerGuard guard) => (a, b) =>
+    private sealed class Plain2<T1, T2>(Action call, in ListenerPlace place, object target) : ListenerGuard(place, target)
     {
-        if (guard.Alive())
-        {
-            call(a, b);
-        }
-    };
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) => new Action<T1, T2>(new Plain2<T1, T2>((Action)call, place, target).Invoke);
 
-    private static Action Fixed0<TValue>(Action<TValue> call, TValue value, ListenerGuard guard) => () =>
-    {
-        if (guard.Alive())
+        private void Invoke(T1 _, T2 __)
         {
-            call(value);
+            if (Alive())
+            {
+                call();
+            }
         }
-    };
+    }
 
-    private static Action<T> Fixed1<T, TValue>(Action<TValue> call, TValue value, ListenerGuard guard) => _ =>
+    private sealed class Pass1<T>(Action<T> call, in ListenerPlace place, object target) : ListenerGuard(place, target)
     {
-        if (guard.Alive())
-        {
-            call(value);
-        }
-    };
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) => new Action<T>(new Pass1<T>((Action<T>)call, place, target).Invoke);
 
-    private static Action<T1, T2> Fixed2<T1, T2, TValue>(Action<TValue> call, TValue value, ListenerGuard guard) => (_, _) =>
-    {
-        if (guard.Alive())
+        private void Invoke(T a)
         {
-            call(value);
+            if (Alive())
+            {
+                call(a);
+            }
         }
-    };
+    }
+
+    private sealed class Pass2<T1, T2>(Action<T1, T2> call, in ListenerPlace place, object target) : ListenerGuard(place, target)
+    {
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) => new Action<T1, T2>(new Pass2<T1, T2>((Action<T1, T2>)call, place, target).Invoke);
+
+        private void Invoke(T1 a, T2 b)
+        {
+            if (Alive())
+            {
+                call(a, b);
+            }
+        }
+    }
+
+    private sealed class Fixed0<TValue>(Action<TValue> call, TValue value, in ListenerPlace place, object target) : ListenerGuard(place, target)
+    {
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) =>
+            new Action(new Fixed0<TValue>((Action<TValue>)call, Value<TValue>(value), place, target).Invoke);
+
+        private void Invoke()
+        {
+            if (Alive())
+            {
+                call(value);
+            }
+        }
+    }
+
+    private sealed class Fixed1<T, TValue>(Action<TValue> call, TValue value, in ListenerPlace place, object target) : ListenerGuard(place, target)
+    {
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) =>
+            new Action<T>(new Fixed1<T, TValue>((Action<TValue>)call, Value<TValue>(value), place, target).Invoke);
+
+        private void Invoke(T _)
+        {
+            if (Alive())
+            {
+                call(value);
+            }
+        }
+    }
+
+    private sealed class Fixed2<T1, T2, TValue>(Action<TValue> call, TValue value, in ListenerPlace place, object target) : ListenerGuard(place, target)
+    {
+        public static Delegate Make(Delegate call, object? value, in ListenerPlace place, object target) =>
+            new Action<T1, T2>(new Fixed2<T1, T2, TValue>((Action<TValue>)call, Value<TValue>(value), place, target).Invoke);
+
+        private void Invoke(T1 _, T2 __)
+        {
+            if (Alive())
+            {
+                call(value);
+            }
+        }
+    }
 }

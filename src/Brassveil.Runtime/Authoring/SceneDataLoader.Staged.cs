@@ -35,7 +35,7 @@ public sealed partial class SceneDataLoader
 
         // Entries whose objects are all made, and the entry being made.
         private int made;
-        private IEnumerator<SceneObject>? making;
+        private bool making;
 
         // Components whose settings are written.
         private IEnumerator<int>? finishing;
@@ -153,11 +153,15 @@ public sealed partial class SceneDataLoader
         /// <summary>The next object of the entries, or the end of an entry.</summary>
         private void MakePiece()
         {
-            making ??= loader.BuildObjectPieces(parsed.Entries[made], null, scene, parsed.File, null, build, outermost: true, uniqueName: true).GetEnumerator();
-            if (!making.MoveNext())
+            if (!making)
             {
-                making.Dispose();
-                making = null;
+                StartEntry(build, parsed.Entries[made], parsed.File);
+                making = true;
+            }
+
+            if (loader.NextPiece(build, scene) is null)
+            {
+                making = false;
                 made++;
             }
         }

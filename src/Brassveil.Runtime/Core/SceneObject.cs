@@ -149,10 +149,12 @@ public sealed class SceneObject
     public SceneObject? FindChild(string name) => FindChild(name.AsSpan());
 
     /// <summary>Finds a descendant by a path of child names separated by "/"; the path is read in place, so a lookup in play allocates nothing.</summary>
-    public SceneObject? FindDescendant(string path)
+    public SceneObject? FindDescendant(string path) => FindDescendant(path.AsSpan());
+
+    /// <inheritdoc cref="FindDescendant(string)"/>
+    internal SceneObject? FindDescendant(ReadOnlySpan<char> rest)
     {
         var current = this;
-        var rest = path.AsSpan();
         foreach (var range in rest.Split('/'))
         {
             var part = rest[range];

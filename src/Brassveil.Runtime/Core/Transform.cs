@@ -20,6 +20,8 @@ public sealed class Transform
     private long localToWorldAt = -1;
     private Quaternion rotation;
     private long rotationAt = -1;
+    private Vector3 lossyScale;
+    private long lossyScaleAt = -1;
 
     // The angles last set, so a rotation set by Euler reads back as set even in gimbal lock.
     private Vector3 eulerHint;
@@ -121,7 +123,20 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the hierarchy (ignores skew, as the game never rotates a scaled parent non-uniformly).</summary>
-    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * localScale : localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            // Bodies read their colliders' scales each step once any scale changed: a squash on the ball then costs one walk up per level.
+            if (lossyScaleAt != world.ScaleChanges)
+            {
+                lossyScale = Parent is { } p ? p.LossyScale * localScale : localScale;
+                lossyScaleAt = world.ScaleChanges;
+            }
+
+            return lossyScale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
