@@ -118,6 +118,52 @@ public sealed class UILayoutTests
         AssertClose(new Vector3(10f, 20f, 0f), frame.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("position", "frame", false)]
+    [InlineData("scale", "rect read", false)]
+    [InlineData("rotation", "frame", false)]
+    [InlineData("position", "rect read", true)]
+    [InlineData("nothing", "frame", true)]
+    public void ACanvasMovedFromOutsideIsPutBackAtTheCentreOfTheScreen(string moved, string by, bool newScreen)
+    {
+        var ui = new UIFixture(540, 960);
+        var rect = ui.AddRect("Panel", sizeDelta: new Vector2(200f, 100f));
+        ui.Host.Step(2);
+        var canvas = ui.CanvasObject.Transform;
+        switch (moved)
+        {
+            case "position":
+                canvas.LocalPosition = new Vector3(-5f, 7f, 1f);
+                break;
+            case "scale":
+                canvas.LocalScale = new Vector3(2f);
+                break;
+            case "rotation":
+                canvas.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+                break;
+        }
+
+        if (newScreen)
+        {
+            ui.World.Platform.ScreenWidth = 1920;
+            ui.World.Platform.ScreenHeight = 1080;
+        }
+
+        if (by == "frame")
+        {
+            ui.Host.Step();
+        }
+        else
+        {
+            _ = rect.Rect;
+        }
+
+        Assert.Equal(new Vector3(ui.Canvas.Size * 0.5f, 0f), canvas.LocalPosition);
+        Assert.Equal(Vector3.One, canvas.LocalScale);
+        Assert.Equal(Quaternion.Identity, canvas.LocalRotation);
+        AssertClose(new Vector3(ui.Canvas.Size * 0.5f, 0f), rect.Position);
+    }
+
     private static void AssertClose(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
