@@ -15,6 +15,7 @@ public abstract class Component
     private bool isEnabledNow;
     private bool hadFirstFrame;
     private bool frameIdle;
+    private bool isDestroyed;
 
     // The message is built apart: a getter this small is inlined into every Transform, World and Clock read.
     public SceneObject SceneObject => sceneObject ?? NotAttached();
@@ -50,7 +51,19 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => IsEnabledNow;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            if (sceneObject is not null)
+            {
+                // Look-ups skip destroyed components, so one found before may be gone now.
+                sceneObject.World.StructureChanges++;
+            }
+        }
+    }
 
     internal bool IsCreated { get; set; }
 

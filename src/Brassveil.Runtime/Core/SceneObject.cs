@@ -89,6 +89,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        World.StructureChanges++;
         if (activeInHierarchy)
         {
             World.Lifecycle.Create(component);
@@ -221,6 +222,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        World.StructureChanges++;
         World.PoseChanges++;
         World.ScaleChanges++;
         if (parent is null)
@@ -245,7 +247,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        World.StructureChanges++;
+    }
 
     /// <summary>
     /// Recomputes active-in-hierarchy for this subtree, then runs the lifecycle of every object that

@@ -87,6 +87,9 @@ public sealed class World
     /// <summary>Counts changes of any transform's local scale or parent, so lossy scales checked since the last one still hold.</summary>
     internal long ScaleChanges { get; set; }
 
+    /// <summary>Counts changes of any object's parent or components (added, destroyed, removed), so component look-ups made since the last one still hold.</summary>
+    internal long StructureChanges { get; set; }
+
     /// <summary>Set by a quit request; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 

@@ -164,6 +164,47 @@ public sealed class UILayoutTests
         AssertClose(new Vector3(ui.Canvas.Size * 0.5f, 0f), rect.Position);
     }
 
+    // A corner-anchored rect read once, then its object's or its parent's components or parent change.
+    [Theory]
+    [InlineData("parent gets a rect", 740f, 1060f, 100f, 100f)]
+    [InlineData("parent's rect destroyed", 540f, 960f, 100f, 100f)]
+    [InlineData("own canvas added", 1080f, 1920f, 1080f, 1920f)]
+    [InlineData("moved under another rect", 840f, 1110f, 100f, 100f)]
+    public void ARectTakesItsPlaceFromWhatItsObjectAndParentHoldNow(string change, float centreX, float centreY, float width, float height)
+    {
+        var ui = new UIFixture();
+        var holder = ui.World.CreateObject("Holder", ui.CanvasObject);
+        if (change == "parent's rect destroyed")
+        {
+            holder.AddComponent<UIRect>().SizeDelta = new Vector2(400f, 200f);
+        }
+
+        var other = ui.AddRect("Other", sizeDelta: new Vector2(600f, 300f));
+        var rect = ui.AddRect("Corner", holder, anchorMin: Vector2.One, sizeDelta: new Vector2(100f));
+        _ = rect.WorldBounds;
+
+        switch (change)
+        {
+            case "parent gets a rect":
+                holder.AddComponent<UIRect>().SizeDelta = new Vector2(400f, 200f);
+                break;
+            case "parent's rect destroyed":
+                ui.World.Destroy(holder.GetComponent<UIRect>());
+                break;
+            case "own canvas added":
+                rect.SceneObject.AddComponent<Canvas>();
+                break;
+            default:
+                rect.Transform.SetParent(other.Transform, keepWorldPosition: false);
+                break;
+        }
+
+        // A re-parent takes the transform's place into the anchored position; back at the anchors' reference point.
+        rect.AnchoredPosition = Vector2.Zero;
+        AssertClose(new Vector2(centreX, centreY), rect.WorldBounds.Center);
+        AssertClose(new Vector2(width, height), rect.Size);
+    }
+
     private static void AssertClose(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
