@@ -89,6 +89,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        World.StructureChanges++;
         if (activeInHierarchy)
         {
             World.Lifecycle.Create(component);
@@ -223,6 +224,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        World.StructureChanges++;
         World.PoseChanges++;
         World.ScaleChanges++;
         if (parent is null)
@@ -247,7 +249,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        World.StructureChanges++;
+    }
 
     /// <summary>
     /// Makes room for components and children about to be added, so a scene built from data makes
