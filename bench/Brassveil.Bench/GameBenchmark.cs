@@ -13,11 +13,12 @@ namespace Brassveil.Bench;
 /// played by the bot on a fixed 1/60 s clock with a fixed seed, offline, with a fresh profile. A
 /// warm-up comes first, then the measured frames. The warm-up lasts until the runtime has compiled
 /// no method for a second (at least 120,000 frames, at most 3,000,000), so the frames measured run
-/// the optimised code a long game runs; the methods still compiled while measuring are printed. Frames of a scene load (from its start to the frame after the new scene's first frame)
+/// the optimised code a long game runs; the methods still compiled while measuring are printed. Frames of a scene load (from its start to the frame that collects its garbage, the second after the new scene came in)
 /// are counted apart from steady frames. Prints the frame rate, the steady update's median and p99,
 /// the bytes the game and runtime allocate per steady frame (what the physics library allocates
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
-/// longest load frame, and the games and bounces by kind the run went through. The measured frames'
+/// longest load frame, the spread of the load frames' collection pauses (young collections apart
+/// from those that also took the older young generation), and the games and bounces by kind the run went through. The measured frames'
 /// time is also split into what the physics library spent inside its steps (its own step timer)
 /// and the rest (the game, the runtime, the bot and this loop), and the load frames' share of it
 /// is printed per measured frame.
@@ -32,8 +33,9 @@ namespace Brassveil.Bench;
 /// </summary>
 public sealed class GameBenchmark : IBenchmark
 {
-    // A load's activation frame and the one after it, where the new scene's first-frame callbacks run.
-    private const int FramesAfterActivation = 2;
+    // A load's activation frame, the one after it, where the new scene's first-frame callbacks run,
+    // and the next, which collects the load's garbage.
+    private const int FramesAfterActivation = 3;
 
     // The longest a load frame should take; the frames over it are counted.
     private const int ReloadGoalMs = 2;
@@ -81,23 +83,28 @@ public sealed class GameBenchmark : IBenchmark
         var ofLoad = new List<FrameOfLoad>();
         int loadFrame = 0;
         var longest = new List<LoadFrame>(top + 1);
+        // Sized for a long run up front, so recording a pause allocates nothing in the frames measured.
+        var youngPauses = new List<double>(4096);
+        var olderPauses = new List<double>(1024);
         int gen0 = 0;
         int gen1 = 0;
         int gen2 = 0;
         long loadBytes = 0;
         var paused = TimeSpan.Zero;
-        long lastTick = 0;
-        long lastBytes = 0;
         long lastPhysics = 0;
         long started = 0;
         long ended = 0;
         PhysicsWorld? library = null;
         TimeSpan libraryAtStart = default;
 
+        DesktopHost? host = null;
+
         void AfterFrame(World world)
         {
-            long now = Stopwatch.GetTimestamp();
-            long bytesNow = GC.GetAllocatedBytesForCurrentThread();
+            // The host's own timing of the frame's update: reading the clock again here would cost
+            // the measured frames as much as a fifth of what the physics library takes.
+            var frame = host!.LastFrame;
+            long now = frame.Ended;
             long physicsNow = PhysicsWorld.Of(world).LibraryBytesAllocated;
             bool atCollectionEnd = GC.GetTotalPauseDuration() != paused && GC.CollectionCount(0) == gen0;
             bool measured = warm;
@@ -117,9 +124,9 @@ public sealed class GameBenchmark : IBenchmark
             // The clock stops at the last frame: writing the host's statistics afterwards is no frame's work.
             ended = now;
 
-            double ms = (now - lastTick) * 1000.0 / Stopwatch.Frequency;
-            long bytes = bytesNow - lastBytes - (physicsNow - lastPhysics);
+            double ms = (frame.Ended - frame.Started) * 1000.0 / Stopwatch.Frequency;
             long physics = physicsNow - lastPhysics;
+            long bytes = frame.Bytes - physics;
             bool activated = world.Scenes.ActivationCount != activations;
             if (activated)
             {
@@ -158,6 +165,12 @@ public sealed class GameBenchmark : IBenchmark
                         ofLoad[loadFrame].Add(ms, bytes, activated);
                     }
 
+                    if (GC.CollectionCount(0) != gen0)
+                    {
+                        double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
+                        (GC.CollectionCount(1) != gen1 ? olderPauses : youngPauses).Add(pauseMs);
+                    }
+
                     if (top > 0)
                     {
                         var pause = GC.GetTotalPauseDuration() - paused;
@@ -181,14 +194,12 @@ public sealed class GameBenchmark : IBenchmark
                 }
             }
 
-            // Read last, so the reading itself counts in no frame.
+            // The next frame's collections and pauses are told from these.
             paused = GC.GetTotalPauseDuration();
             gen0 = GC.CollectionCount(0);
             gen1 = GC.CollectionCount(1);
             gen2 = GC.CollectionCount(2);
-            lastPhysics = PhysicsWorld.Of(world).LibraryBytesAllocated;
-            lastBytes = GC.GetAllocatedBytesForCurrentThread();
-            lastTick = Stopwatch.GetTimestamp();
+            lastPhysics = physicsNow;
         }
 
         var options = new HostOptions
@@ -201,7 +212,8 @@ public sealed class GameBenchmark : IBenchmark
             DataDirectory = data,
             Stats = stats,
         };
-        int exit = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame }.Run();
+        host = new DesktopHost(options, new GameContent()) { AfterFrame = AfterFrame };
+        int exit = host.Run();
         var memory = GC.GetGCMemoryInfo();
         var elapsed = Stopwatch.GetElapsedTime(started, ended);
         double libraryUs = library is null ? 0 : (library.LibraryTime - libraryAtStart).TotalMicroseconds / frames;
@@ -236,6 +248,8 @@ public sealed class GameBenchmark : IBenchmark
         Console.WriteLine($"load_bytes_mean: {loadBytes / Math.Max(loads - loadsInWarmup, 1)}");
         Console.WriteLine($"heap_mb: {(memory.HeapSizeBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)} (committed {(memory.TotalCommittedBytes / 1048576.0).ToString("0.0", CultureInfo.InvariantCulture)}) after the run");
         Console.WriteLine($"collections: {GC.CollectionCount(0) - collectionsAtStart.Gen0}/{GC.CollectionCount(1) - collectionsAtStart.Gen1}/{GC.CollectionCount(2) - collectionsAtStart.Gen2} (generations 0/1/2), pausing {Ms((GC.GetTotalPauseDuration() - collectionsAtStart.Paused).TotalMilliseconds)} ms in all");
+        Console.WriteLine($"young_collection_pause_ms: {Spread(youngPauses)}");
+        Console.WriteLine($"older_collection_pause_ms: {Spread(olderPauses)}");
 
         foreach (var f in longest)
         {
@@ -269,6 +283,18 @@ public sealed class GameBenchmark : IBenchmark
     }
 
     private static string Ms(double ms) => ms.ToString("0.000", CultureInfo.InvariantCulture);
+
+    /// <summary>Median, 90th percentile and largest of the pauses, and how many there were.</summary>
+    private static string Spread(List<double> pauses)
+    {
+        if (pauses.Count == 0)
+        {
+            return "none";
+        }
+
+        pauses.Sort();
+        return $"median {Ms(pauses[pauses.Count / 2])}, p90 {Ms(pauses[(int)(pauses.Count * 0.9)])}, max {Ms(pauses[^1])} ({pauses.Count})";
+    }
 
     private static string Us(double us) => us.ToString("0.00", CultureInfo.InvariantCulture);
 

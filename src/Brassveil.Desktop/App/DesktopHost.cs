@@ -24,6 +24,13 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
     /// <summary>Called after every frame (benchmarks, tests).</summary>
     public Action<World>? AfterFrame { get; init; }
 
+    /// <summary>
+    /// The last headless frame's update as the host timed it, for <see cref="AfterFrame"/>: a
+    /// benchmark takes it rather than reading the clock again, which costs as much as a sixth of
+    /// an idle frame on some virtual machines.
+    /// </summary>
+    public HeadlessFrame LastFrame { get; private set; }
+
     public int Run()
     {
         var platform = new PlatformInfo
@@ -96,8 +103,10 @@ internal sealed class DesktopHost(HostOptions options, IGameContent content)
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             long start = Stopwatch.GetTimestamp();
             world.RunFrame();
-            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            stats.Add(ms, 0, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, phases.AfterFrame());
+            long end = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+            LastFrame = new HeadlessFrame(start, end, allocated);
+            stats.Add(Stopwatch.GetElapsedTime(start, end).TotalMilliseconds, 0, allocated, phases.AfterFrame());
             AfterFrame?.Invoke(world);
         }
 

@@ -69,6 +69,10 @@ public sealed class ComponentCatalog
         return type;
     }
 
+    /// <inheritdoc cref="Component(string)"/>
+    public Type Component(ReadOnlySpan<char> name) =>
+        components.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(name, out var type) ? type : Component(name.ToString());
+
     /// <summary>The component class of that name, or null when none or more than one has it.</summary>
     public Type? TryComponent(string name)
     {

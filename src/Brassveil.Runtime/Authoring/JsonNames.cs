@@ -31,6 +31,13 @@ internal static class JsonNames
         return Plain(property, buffer, out var name) ? lookup.Contains(name) : lookup.Set.Contains(property.Name);
     }
 
+    /// <summary>The property's name as UTF-8, read in place unless it is written with escapes.</summary>
+    public static ReadOnlySpan<byte> Utf8Name(JsonProperty property)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        return raw.Contains((byte)'\\') ? Encoding.UTF8.GetBytes(property.Name) : raw;
+    }
+
     private static bool Plain(JsonProperty property, Span<char> buffer, out ReadOnlySpan<char> name)
     {
         var raw = JsonMarshal.GetRawUtf8PropertyName(property);

@@ -34,8 +34,17 @@ internal sealed class KeptStrings
             return value.GetString()!;
         }
 
+        return Of(raw[1..^1]);
+    }
+
+    /// <summary>The text of the string the reader stands on, the same instance every time it is read.</summary>
+    public string Of(ref Utf8JsonReader reader) =>
+        reader.ValueIsEscaped || reader.HasValueSequence || reader.ValueSpan.Length > MaxPlain ? reader.GetString()! : Of(reader.ValueSpan);
+
+    private string Of(ReadOnlySpan<byte> utf8)
+    {
         Span<char> buffer = stackalloc char[MaxPlain];
-        var text = buffer[..Encoding.UTF8.GetChars(raw[1..^1], buffer)];
+        var text = buffer[..Encoding.UTF8.GetChars(utf8, buffer)];
 
         // Scenes are built on the frame thread and, at start-up, on the worker that prepares the content.
         lock (kept)

@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Reflection;
-using System.Text;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
@@ -13,12 +12,10 @@ namespace Brassveil.Runtime;
 /// </summary>
 internal static class ListenerBinder
 {
-    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> Keys = JsonNames.Set("target", "component", "asset", "method", "argument");
-
     // Every load binds the same listeners again, and finding a method by its name through
     // reflection allocates and takes microseconds: the answers are kept, per event class and per
     // target class, method name, event class and kind of fixed argument (none: null).
-    private static readonly ConcurrentDictionary<Type, (Type[] ArgTypes, MethodInfo AddListener)> Signatures = new();
+    private static readonly ConcurrentDictionary<Type, (Type[] ArgTypes, Action<IBindableEvent, Delegate> AddListener)> Signatures = new();
     private static readonly ConcurrentDictionary<(Type Target, string Method, Type Event, JsonValueKind? Argument), MethodInfo> Chosen = new();
 
     public static void Bind(SceneDataLoader loader, object owner, FieldInfo field, JsonElement list)
@@ -60,24 +57,37 @@ internal static class ListenerBinder
                 throw new JsonException($"listener {index}: {e.Message}", e);
             }
 
-            addListener.Invoke(evt, [listener]);
+            addListener(evt, listener);
             index++;
         }
     }
 
-    private static (Type[] ArgTypes, MethodInfo AddListener) Signature(Type eventType)
+    private static (Type[] ArgTypes, Action<IBindableEvent, Delegate> AddListener) Signature(Type eventType)
     {
         for (var t = eventType; t is not null; t = t.BaseType)
         {
             if (t == typeof(GameEvent) || (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(GameEvent<>) || t.GetGenericTypeDefinition() == typeof(GameEvent<,>))))
             {
                 var args = t.IsGenericType ? t.GetGenericArguments() : [];
-                return (args, t.GetMethod(nameof(GameEvent.AddListener))!);
+                var add = args.Length switch
+                {
+                    0 => typeof(ListenerBinder).GetMethod(nameof(Add0), BindingFlags.NonPublic | BindingFlags.Static)!,
+                    1 => typeof(ListenerBinder).GetMethod(nameof(Add1), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args),
+                    _ => typeof(ListenerBinder).GetMethod(nameof(Add2), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(args),
+                };
+                return (args, add.CreateDelegate<Action<IBindableEvent, Delegate>>());
             }
         }
 
         throw new JsonException($"{eventType.Name} is not a GameEvent, so scene data cannot bind its listeners");
     }
+
+    // Typed once per event class, so a listener is added by a plain call rather than through reflection.
+    private static void Add0(IBindableEvent evt, Delegate listener) => ((GameEvent)evt).AddListener((Action)listener);
+
+    private static void Add1<T>(IBindableEvent evt, Delegate listener) => ((GameEvent<T>)evt).AddListener((Action<T>)listener);
+
+    private static void Add2<T1, T2>(IBindableEvent evt, Delegate listener) => ((GameEvent<T1, T2>)evt).AddListener((Action<T1, T2>)listener);
 
     private static Delegate Create(SceneDataLoader loader, JsonElement entry, Type eventType, Type[] argTypes, string field, int index)
     {
@@ -86,35 +96,33 @@ internal static class ListenerBinder
             throw new JsonException("a listener is written as { \"target\", \"component\", \"method\" }");
         }
 
-        foreach (var p in entry.EnumerateObject())
+        var keys = ListenerEntry.Read(entry);
+        if (keys.Unknown is { } unknown)
         {
-            if (!Keys.Contains(p))
-            {
-                throw new JsonException($"unknown listener key '{p.Name}'");
-            }
+            throw new JsonException($"unknown listener key '{unknown.Name}'");
         }
 
-        string methodName = RequiredString(entry, "method"u8);
+        string methodName = RequiredString(loader, keys.Method, "method");
         string componentName;
         string? assetName = null;
         string? target = null;
         object instance;
-        if (entry.TryGetProperty("asset"u8, out _))
+        if (keys.Asset.ValueKind != JsonValueKind.Undefined)
         {
             // A data asset as the target: the profile's setters are called this way.
-            if (entry.TryGetProperty("target"u8, out _) || entry.TryGetProperty("component"u8, out _))
+            if (keys.Target.ValueKind != JsonValueKind.Undefined || keys.Component.ValueKind != JsonValueKind.Undefined)
             {
                 throw new JsonException("a listener names either an \"asset\" or a \"target\" with its \"component\"");
             }
 
-            assetName = RequiredString(entry, "asset"u8);
+            assetName = RequiredString(loader, keys.Asset, "asset");
             instance = loader.Resolve(typeof(DataAsset), assetName);
             componentName = instance.GetType().Name;
         }
         else
         {
-            target = RequiredString(entry, "target"u8);
-            componentName = RequiredString(entry, "component"u8);
+            target = RequiredString(loader, keys.Target, "target");
+            componentName = RequiredString(loader, keys.Component, "component");
             var obj = loader.ResolveObject(target);
             instance = componentName switch
             {
@@ -124,22 +132,19 @@ internal static class ListenerBinder
             };
         }
 
-        bool fixedArgument = entry.TryGetProperty("argument"u8, out var argument);
+        var argument = keys.Argument;
+        bool fixedArgument = argument.ValueKind != JsonValueKind.Undefined;
+        var place = new ListenerPlace(loader.World.Log, loader.CurrentScope, field, index, assetName, target, componentName, methodName);
         var key = (instance.GetType(), methodName, eventType, fixedArgument ? argument.ValueKind : (JsonValueKind?)null);
         if (!Chosen.TryGetValue(key, out var chosen))
         {
-            chosen = Choose(instance.GetType(), methodName, argTypes, fixedArgument ? argument.ValueKind : null, componentName, What());
+            chosen = Choose(instance.GetType(), methodName, argTypes, fixedArgument ? argument.ValueKind : null, componentName, place.What());
             Chosen.TryAdd(key, chosen);
         }
 
         object? value = fixedArgument ? JsonSerializer.Deserialize(argument, chosen.GetParameters()[0].ParameterType, loader.Options) : null;
         loader.RecordCall(instance, methodName, value, fixedArgument, field, index);
-        var place = loader.CurrentScope;
-        var guard = new ListenerGuard(loader.World.Log, instance, () => $"{place.Describe()}, field '{field}': listener {index} ({What()})");
-        return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, guard);
-
-        // Only a message names the listener: a load binds many and reports none.
-        string What() => assetName is not null ? $"asset {assetName} {componentName}.{methodName}" : $"{target} {componentName}.{methodName}";
+        return ListenerDelegates.Create(instance, chosen, argTypes, fixedArgument, value, place);
     }
 
     /// <summary>The method a listener calls; <paramref name="argument"/> is the kind of its fixed argument, null when it has none.</summary>
@@ -227,8 +232,54 @@ internal static class ListenerBinder
     private static bool IsNumber(Type t) =>
         t == typeof(int) || t == typeof(float) || t == typeof(double) || t == typeof(long) || t == typeof(short) || t == typeof(byte);
 
-    private static string RequiredString(JsonElement entry, ReadOnlySpan<byte> key) =>
-        entry.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s
+    private static string RequiredString(SceneDataLoader loader, JsonElement v, string key) =>
+        v.ValueKind == JsonValueKind.String && loader.KeptString(v) is { Length: > 0 } s
             ? s
-            : throw new JsonException($"a listener needs a \"{Encoding.UTF8.GetString(key)}\" string");
+            : throw new JsonException($"a listener needs a \"{key}\" string");
+
+    /// <summary>A listener entry's keys, read in one pass over its properties; a key it does not have reads as undefined.</summary>
+    private struct ListenerEntry
+    {
+        public JsonElement Target;
+        public JsonElement Component;
+        public JsonElement Asset;
+        public JsonElement Method;
+        public JsonElement Argument;
+        public JsonProperty? Unknown;
+
+        public static ListenerEntry Read(JsonElement entry)
+        {
+            var keys = default(ListenerEntry);
+            foreach (var p in entry.EnumerateObject())
+            {
+                var name = JsonNames.Utf8Name(p);
+                if (name.SequenceEqual("target"u8))
+                {
+                    keys.Target = p.Value;
+                }
+                else if (name.SequenceEqual("component"u8))
+                {
+                    keys.Component = p.Value;
+                }
+                else if (name.SequenceEqual("asset"u8))
+                {
+                    keys.Asset = p.Value;
+                }
+                else if (name.SequenceEqual("method"u8))
+                {
+                    keys.Method = p.Value;
+                }
+                else if (name.SequenceEqual("argument"u8))
+                {
+                    keys.Argument = p.Value;
+                }
+                else
+                {
+                    keys.Unknown ??= p;
+                }
+            }
+
+            return keys;
+        }
+    }
 }

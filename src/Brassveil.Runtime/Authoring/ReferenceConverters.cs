@@ -25,7 +25,7 @@ internal sealed class ReferenceConverter<T>(SceneDataLoader loader) : JsonConver
             throw new JsonException($"a {typeof(T).Name} is written as a name or path string");
         }
 
-        return (T)loader.Resolve(typeof(T), reader.GetString()!);
+        return (T)loader.Resolve(typeof(T), loader.KeptString(ref reader));
     }
 
     public override void Write(Utf8JsonWriter writer, T value, JsonSerializerOptions options) =>

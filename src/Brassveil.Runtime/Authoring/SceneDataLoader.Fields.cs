@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Text;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
@@ -54,6 +53,12 @@ public sealed partial class SceneDataLoader
 
     /// <summary>The setting being read, for listeners bound inside its records.</summary>
     internal string CurrentSetting { get; private set; } = string.Empty;
+
+    /// <summary>The text of a JSON string in scene data, the same instance at every load.</summary>
+    internal string KeptString(JsonElement value) => keptStrings.Of(value);
+
+    /// <inheritdoc cref="KeptString(JsonElement)"/>
+    internal string KeptString(ref Utf8JsonReader reader) => keptStrings.Of(ref reader);
 
     /// <summary>The file, object and component whose data is being read.</summary>
     internal ReferenceScope CurrentScope => scope;
@@ -172,21 +177,17 @@ public sealed partial class SceneDataLoader
         }
     }
 
-    /// <summary>A component entry's string: a wrong one is reported at its object.</summary>
-    private string? OptionalString(JsonElement entry, ReadOnlySpan<byte> key, string file, SceneObject at) =>
-        OptionalString(entry, key, file, at.Parent, at.Name);
-
-    /// <summary>An object entry's string, read before the object exists: a wrong one is reported at the object's place under its parent.</summary>
-    private string? OptionalString(JsonElement entry, ReadOnlySpan<byte> key, string file, SceneObject? parent, string? name)
+    /// <summary>An entry's string, read before its object exists: a wrong one is reported at the object's place under its parent.</summary>
+    private string? OptionalString(JsonElement v, string key, string file, SceneObject? parent, string? name)
     {
-        if (!entry.TryGetProperty(key, out var v))
+        if (v.ValueKind == JsonValueKind.Undefined)
         {
             return null;
         }
 
         return v.ValueKind == JsonValueKind.String && keptStrings.Of(v) is { Length: > 0 } s
             ? s
-            : throw new SceneDataException(file, Under(parent, name ?? "?"), null, Encoding.UTF8.GetString(key), "expected a non-empty string");
+            : throw new SceneDataException(file, Under(parent, name ?? "?"), null, key, "expected a non-empty string");
     }
 
     /// <summary>Scene and template names become file names, so they may not climb out of their folder.</summary>
@@ -199,21 +200,27 @@ public sealed partial class SceneDataLoader
         return at < 0 ? message : message[..at];
     }
 
-    private sealed class Build(bool check = false)
+    /// <param name="pending">Components with settings the build is expected to write, to make its lists at their size.</param>
+    /// <param name="deferred">Objects it is expected to keep dormant.</param>
+    private sealed class Build(bool check = false, int pending = 0, int deferred = 0)
     {
         /// <summary>Whether the build runs the components' own checks (the scene check does; loads do not).</summary>
         public bool Check { get; } = check;
 
-        public List<PendingSettings> Pending { get; } = [];
+        public List<PendingSettings> Pending { get; } = new(pending);
 
         public Dictionary<Component, SceneDataPlace> Places { get; } = [];
 
         public List<ListenerCall> Calls { get; } = [];
 
-        public Dictionary<SceneObject, bool> Deferred { get; } = [];
+        public Dictionary<SceneObject, bool> Deferred { get; } = new(deferred);
 
         public Stack<string> TemplateChain { get; } = new();
+
+        /// <summary>What is left to build of the entry being built, innermost last.</summary>
+        public List<Frame> Frames { get; } = [];
     }
 
-    private sealed record PendingSettings(Component Component, JsonElement Settings, ReferenceScope Scope);
+    // A value in the build's list, not an object of its own for each component written.
+    private readonly record struct PendingSettings(Component Component, JsonElement Settings, ReferenceScope Scope);
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
@@ -7,216 +6,24 @@ namespace Brassveil.Runtime;
 // Building objects, components and template instances from their entries.
 public sealed partial class SceneDataLoader
 {
-    private SceneObject BuildTemplate(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost) =>
-        Whole(BuildTemplatePieces(name, arguments, parent, scene, build, usedIn, usedBy, outermost));
+    private readonly Dictionary<string, string> templateFiles = new(StringComparer.Ordinal);
 
-    /// <summary>A template instance a piece at a time; the first object it yields is the instance.</summary>
-    private IEnumerable<SceneObject> BuildTemplatePieces(string name, JsonElement? arguments, SceneObject? parent, Scene scene, Build build, string usedIn, string? usedBy, bool outermost)
+    /// <summary>The template's file as messages and scopes name it, made once per template rather than per instance.</summary>
+    private string TemplateFile(string name)
     {
-        // A template read before is built from its copy, without asking the disk again for every instance.
-        if (!templates.ContainsKey(name) && !HasTemplate(name))
+        lock (templateFiles)
         {
-            throw new SceneDataException(usedIn, usedBy, null, "template", $"no template '{name}' (templates/{name}.json)");
-        }
-
-        if (build.TemplateChain.Contains(name))
-        {
-            throw new SceneDataException(usedIn, usedBy, null, "template", $"template '{name}' contains itself ({string.Join(" > ", build.TemplateChain.Reverse())} > {name})");
-        }
-
-        string file = $"templates/{name}.json";
-        if (!templates.TryGetValue(name, out var entry))
-        {
-            entry = ReadFile(file);
-            templates[name] = entry;
-        }
-
-        entry = WithArgumentsOnce(name, entry, arguments, file, usedIn, usedBy);
-        build.TemplateChain.Push(name);
-        try
-        {
-            // The instance's entry names it, so its siblings are checked there.
-            foreach (var piece in BuildObjectPieces(entry, parent, scene, file, null, build, outermost, uniqueName: false, templateRoot: true))
+            if (!templateFiles.TryGetValue(name, out var file))
             {
-                yield return piece;
+                file = $"templates/{name}.json";
+                templateFiles[name] = file;
             }
-        }
-        finally
-        {
-            build.TemplateChain.Pop();
+
+            return file;
         }
     }
 
     private static string Under(SceneObject? parent, string name) => parent is null ? name : parent.Path + "/" + name;
-
-    /// <summary>Runs a build of pieces to its end; its first piece is the object it builds.</summary>
-    private static SceneObject Whole(IEnumerable<SceneObject> pieces)
-    {
-        SceneObject? first = null;
-        foreach (var piece in pieces)
-        {
-            first ??= piece;
-        }
-
-        return first!;
-    }
-
-    /// <summary>
-    /// One object entry and its subtree. <paramref name="holder"/> is the root that relative paths start from; null makes this object that root.
-    /// With <paramref name="uniqueName"/>, a sibling of the same name fails the build.
-    /// </summary>
-    private SceneObject BuildObject(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false) =>
-        Whole(BuildObjectPieces(entry, parent, scene, file, holder, build, outermost, uniqueName, templateRoot));
-
-    /// <summary>
-    /// <see cref="BuildObject"/> a piece at a time, so a load can spread a large entry over frames:
-    /// it yields each object once it has its components, before its children. The first object it
-    /// yields is the entry's own.
-    /// </summary>
-    private IEnumerable<SceneObject> BuildObjectPieces(JsonElement entry, SceneObject? parent, Scene scene, string file, SceneObject? holder, Build build, bool outermost, bool uniqueName, bool templateRoot = false)
-    {
-        // The object's path is worked out only for a message: a load builds many objects and reports none.
-        if (entry.ValueKind != JsonValueKind.Object)
-        {
-            throw new SceneDataException(file, Under(parent, "?"), null, null, "an object entry is a JSON object");
-        }
-
-        string? name = OptionalString(entry, "name"u8, file, parent, null);
-        string? templateName = OptionalString(entry, "template"u8, file, parent, name);
-        foreach (var p in entry.EnumerateObject())
-        {
-            if (!ObjectKeys.Contains(p) && !(templateRoot && p.NameEquals("parameters")))
-            {
-                throw new SceneDataException(file, Under(parent, name ?? "?"), null, p.Name, "unknown object key");
-            }
-        }
-
-        SceneObject o;
-        if (templateName is not null)
-        {
-            JsonElement? arguments = entry.TryGetProperty("with"u8, out var with) ? with : null;
-            SceneObject? instance = null;
-            foreach (var piece in BuildTemplatePieces(templateName, arguments, parent, scene, build, file, Under(parent, name ?? templateName), outermost))
-            {
-                instance ??= piece;
-                yield return piece;
-            }
-
-            o = instance!;
-            holder = o;
-            if (name is not null)
-            {
-                o.Name = name;
-            }
-        }
-        else
-        {
-            if (name is null)
-            {
-                throw new SceneDataException(file, Under(parent, "?"), null, "name", "an object needs a name");
-            }
-
-            o = new SceneObject(World, scene, name);
-            if (outermost)
-            {
-                Defer(o, build);
-            }
-
-            if (parent is null)
-            {
-                scene.AddRoot(o);
-            }
-            else
-            {
-                o.SetParentInternal(parent);
-            }
-
-            holder ??= o;
-        }
-
-        if (uniqueName)
-        {
-            CheckUniqueName(o, file);
-        }
-
-        if (templateName is null)
-        {
-            string? onlyForTemplates = entry.TryGetProperty("with"u8, out _) ? "with" : entry.TryGetProperty("overrides"u8, out _) ? "overrides" : null;
-            if (onlyForTemplates is not null)
-            {
-                throw new SceneDataException(file, o.Path, null, onlyForTemplates, "only a template instance takes this");
-            }
-        }
-
-        if (entry.TryGetProperty("tag"u8, out var tag))
-        {
-            o.Tag = tag.ValueKind == JsonValueKind.String ? keptStrings.Of(tag) : throw new SceneDataException(file, o.Path, null, "tag", "expected a string");
-        }
-
-        if (entry.TryGetProperty("active"u8, out var active))
-        {
-            if (active.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
-            {
-                throw new SceneDataException(file, o.Path, null, "active", "expected true or false");
-            }
-
-            SetActive(o, active.GetBoolean(), build);
-        }
-
-        if (entry.TryGetProperty("position"u8, out var position))
-        {
-            o.Transform.LocalPosition = ReadValue<Vector3>(position, file, o, "position");
-        }
-
-        if (entry.TryGetProperty("rotation"u8, out var rotation))
-        {
-            o.Transform.LocalEulerAngles = ReadValue<Vector3>(rotation, file, o, "rotation");
-        }
-
-        if (entry.TryGetProperty("scale"u8, out var scale))
-        {
-            o.Transform.LocalScale = ReadValue<Vector3>(scale, file, o, "scale");
-        }
-
-        if (entry.TryGetProperty("components"u8, out var components))
-        {
-            if (components.ValueKind != JsonValueKind.Array)
-            {
-                throw new SceneDataException(file, o.Path, null, "components", "expected an array of components");
-            }
-
-            foreach (var c in components.EnumerateArray())
-            {
-                AddComponent(o, c, file, holder, scene, build, overlay: templateName is not null);
-            }
-        }
-
-        if (templateName is null)
-        {
-            yield return o;
-        }
-
-        if (entry.TryGetProperty("children"u8, out var children))
-        {
-            if (children.ValueKind != JsonValueKind.Array)
-            {
-                throw new SceneDataException(file, o.Path, null, "children", "expected an array of objects");
-            }
-
-            foreach (var child in children.EnumerateArray())
-            {
-                foreach (var piece in BuildObjectPieces(child, o, scene, file, holder, build, outermost: false, uniqueName: true))
-                {
-                    yield return piece;
-                }
-            }
-        }
-
-        if (entry.TryGetProperty("overrides"u8, out var overrides))
-        {
-            ApplyOverrides(o, overrides, file, scene, build);
-        }
-    }
 
     private void AddComponent(SceneObject o, JsonElement entry, string file, SceneObject holder, Scene scene, Build build, bool overlay)
     {
@@ -225,13 +32,11 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(file, o.Path, null, "components", "a component entry is a JSON object");
         }
 
-        string typeName = OptionalString(entry, "type"u8, file, o) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
-        foreach (var p in entry.EnumerateObject())
+        var keys = ComponentEntry.Read(entry);
+        string typeName = OptionalString(keys.Type, "type", file, o.Parent, o.Name) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
+        if (keys.Unknown is { } unknown)
         {
-            if (!ComponentKeys.Contains(p))
-            {
-                throw new SceneDataException(file, o.Path, typeName, p.Name, "unknown component key");
-            }
+            throw new SceneDataException(file, o.Path, typeName, unknown.Name, "unknown component key");
         }
 
         Type type;
@@ -245,7 +50,7 @@ public sealed partial class SceneDataLoader
         }
 
         // On a template instance, a type the template already has is overlaid rather than added.
-        var component = overlay ? o.Components.FirstOrDefault(c => c.GetType() == type) : null;
+        var component = overlay ? OfExactType(o, type) : null;
         if (component is null)
         {
             try
@@ -265,7 +70,7 @@ public sealed partial class SceneDataLoader
             build.Places.TryAdd(component, new SceneDataPlace(file, o, typeName));
         }
 
-        if (entry.TryGetProperty("enabled"u8, out var enabled))
+        if (keys.Enabled is { ValueKind: not JsonValueKind.Undefined } enabled)
         {
             if (enabled.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
             {
@@ -275,7 +80,7 @@ public sealed partial class SceneDataLoader
             component.Enabled = enabled.GetBoolean();
         }
 
-        if (entry.TryGetProperty("settings"u8, out var settings))
+        if (keys.Settings is { ValueKind: not JsonValueKind.Undefined } settings)
         {
             if (settings.ValueKind != JsonValueKind.Object)
             {
@@ -284,6 +89,20 @@ public sealed partial class SceneDataLoader
 
             build.Pending.Add(new PendingSettings(component, settings, new ReferenceScope(file, o, typeName, holder, scene)));
         }
+    }
+
+    private static Component? OfExactType(SceneObject o, Type type)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i].GetType() == type)
+            {
+                return components[i];
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Settings and listeners go in once every object of the build exists; then the build comes alive.</summary>

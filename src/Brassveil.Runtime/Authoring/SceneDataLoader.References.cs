@@ -6,7 +6,10 @@ namespace Brassveil.Runtime;
 public sealed partial class SceneDataLoader
 {
     /// <summary>The object a path names, as seen from the component whose data is being read.</summary>
-    internal SceneObject ResolveObject(string path)
+    internal SceneObject ResolveObject(string path) => ResolveObject(path.AsSpan());
+
+    /// <summary>As <see cref="ResolveObject(string)"/>, for a path read in place: a load resolves many, and each was a string of its own.</summary>
+    private SceneObject ResolveObject(ReadOnlySpan<char> path)
     {
         if (scope.Scene is null)
         {
@@ -14,31 +17,37 @@ public sealed partial class SceneDataLoader
         }
 
         var root = scope.Root;
-        if (path == ".." || path.StartsWith("../", StringComparison.Ordinal))
+        var rest = path;
+        if (rest is ".." || rest.StartsWith("../"))
         {
-            string climbing = path;
-            while (climbing == ".." || climbing.StartsWith("../", StringComparison.Ordinal))
+            while (rest is ".." || rest.StartsWith("../"))
             {
                 // Out of a template instance to the object that holds it, as a template reaches its own root from a nested instance.
                 root = root?.Parent ?? throw new JsonException($"'{path}' climbs above '{scope.Root?.Name}', which has no parent");
-                climbing = climbing.Length == 2 ? "" : climbing[3..];
+                rest = rest.Length == 2 ? [] : rest[3..];
             }
 
-            path = climbing.Length == 0 ? "." : "./" + climbing;
+            // The climb ended on a parent, which is never null.
+            if (rest.IsEmpty)
+            {
+                return root!;
+            }
+
+            return root!.FindDescendant(rest) ?? throw new JsonException($"no object at '{"./" + rest.ToString()}' under '{root.Name}'");
         }
 
-        if (path == ".")
+        if (rest is ".")
         {
             return root ?? throw new JsonException("'.' is used outside an object");
         }
 
-        if (path.StartsWith("./", StringComparison.Ordinal))
+        if (rest.StartsWith("./"))
         {
-            return root?.FindDescendant(path[2..])
+            return root?.FindDescendant(rest[2..])
                 ?? throw new JsonException($"no object at '{path}' under '{root?.Name}'");
         }
 
-        return root?.FindDescendant(path) ?? scope.Scene.Find(path)
+        return root?.FindDescendant(rest) ?? scope.Scene.Find(rest)
             ?? throw new JsonException($"no object at path '{path}'");
     }
 
@@ -63,7 +72,7 @@ public sealed partial class SceneDataLoader
             }
 
             int hash = text.LastIndexOf('#');
-            string path = hash < 0 ? text : text[..hash];
+            var path = hash < 0 ? text : text.AsSpan(0, hash);
             var obj = ResolveObject(path);
             if (type == typeof(SceneObject))
             {
@@ -80,7 +89,7 @@ public sealed partial class SceneDataLoader
             {
                 try
                 {
-                    wanted = Catalog.Component(text[(hash + 1)..]);
+                    wanted = Catalog.Component(text.AsSpan(hash + 1));
                 }
                 catch (KeyNotFoundException e)
                 {
@@ -93,8 +102,16 @@ public sealed partial class SceneDataLoader
                 }
             }
 
-            return obj.Components.FirstOrDefault(c => wanted.IsInstanceOfType(c) && !c.IsDestroyed)
-                ?? throw new JsonException($"'{path}' has no {wanted.Name} component");
+            var components = obj.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (wanted.IsInstanceOfType(components[i]) && !components[i].IsDestroyed)
+                {
+                    return components[i];
+                }
+            }
+
+            throw new JsonException($"'{path}' has no {wanted.Name} component");
         }
 
         return World.Resources.Get(type, text)

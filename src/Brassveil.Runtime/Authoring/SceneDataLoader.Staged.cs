@@ -13,6 +13,9 @@ public sealed partial class SceneDataLoader
         public List<JsonElement> Entries { get; } = entries;
 
         public Dictionary<string, JsonElement> Templates { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>Components whose settings the last build of it wrote: the next one makes its list at that size.</summary>
+        public int PendingCount { get; set; }
     }
 
     internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene, bool check = false) => new JsonSceneBuild(this, parsed, scene, check);
@@ -28,14 +31,14 @@ public sealed partial class SceneDataLoader
     {
         private const float AlmostFull = 0.999f;
 
-        private readonly Build build = new(check);
+        private readonly Build build = new(check, parsed.PendingCount, parsed.Entries.Count);
         private bool started;
         private int steps;
         private bool ended;
 
         // Entries whose objects are all made, and the entry being made.
         private int made;
-        private IEnumerator<SceneObject>? making;
+        private bool making;
 
         // Components whose settings are written.
         private IEnumerator<int>? finishing;
@@ -101,6 +104,7 @@ public sealed partial class SceneDataLoader
 
             finishing.Dispose();
             ended = true;
+            parsed.PendingCount = build.Pending.Count;
             return false;
         }
 
@@ -153,11 +157,15 @@ public sealed partial class SceneDataLoader
         /// <summary>The next object of the entries, or the end of an entry.</summary>
         private void MakePiece()
         {
-            making ??= loader.BuildObjectPieces(parsed.Entries[made], null, scene, parsed.File, null, build, outermost: true, uniqueName: true).GetEnumerator();
-            if (!making.MoveNext())
+            if (!making)
             {
-                making.Dispose();
-                making = null;
+                StartEntry(build, parsed.Entries[made], parsed.File);
+                making = true;
+            }
+
+            if (loader.NextPiece(build, scene) is null)
+            {
+                making = false;
                 made++;
             }
         }

@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 
 namespace Brassveil.Runtime;
@@ -10,37 +11,58 @@ public sealed partial class SceneDataLoader
     private static readonly HashSet<string> OverrideKeys = ["tag", "active", "position", "rotation", "scale"];
 
     // A template's copy for one set of arguments is written once; every instance given the same arguments builds from it.
-    private readonly Dictionary<(string Template, string? Arguments), JsonElement> argumentCopies = [];
+    // Arguments are told apart by their text as written, compared in place.
+    private readonly Dictionary<(string Template, JsonElement? Arguments), JsonElement> argumentCopies = new(new ArgumentsComparer());
 
-    private JsonElement WithArgumentsOnce(string template, JsonElement entry, JsonElement? arguments, string file, string usedIn, string? usedBy)
+    private JsonElement WithArgumentsOnce(string template, JsonElement entry, JsonElement? arguments, string file, InstancePlace at)
     {
         if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters"u8, out _))
         {
-            return WithArguments(entry, arguments, file, usedIn, usedBy);
+            return WithArguments(entry, arguments, file, at);
         }
 
-        var key = (template, arguments?.GetRawText());
+        var key = (template, arguments);
         if (!argumentCopies.TryGetValue(key, out var copy))
         {
-            copy = WithArguments(entry, arguments, file, usedIn, usedBy);
+            copy = WithArguments(entry, arguments, file, at);
             argumentCopies[key] = copy;
         }
 
         return copy;
     }
 
+    private sealed class ArgumentsComparer : IEqualityComparer<(string Template, JsonElement? Arguments)>
+    {
+        public bool Equals((string Template, JsonElement? Arguments) x, (string Template, JsonElement? Arguments) y) =>
+            x.Template == y.Template
+            && x.Arguments.HasValue == y.Arguments.HasValue
+            && (x.Arguments is not { } a || JsonMarshal.GetRawUtf8Value(a).SequenceEqual(JsonMarshal.GetRawUtf8Value(y.Arguments!.Value)));
+
+        public int GetHashCode((string Template, JsonElement? Arguments) key)
+        {
+            var hash = default(HashCode);
+            hash.Add(key.Template, StringComparer.Ordinal);
+            if (key.Arguments is { } a)
+            {
+                hash.AddBytes(JsonMarshal.GetRawUtf8Value(a));
+            }
+
+            return hash.ToHashCode();
+        }
+    }
+
     /// <summary>
     /// The template's entry with every <c>"$name"</c> string replaced by the instance's argument or
     /// the parameter's default. Every parameter has a default, so the template also builds alone.
     /// </summary>
-    private static JsonElement WithArguments(JsonElement entry, JsonElement? arguments, string file, string usedIn, string? usedBy)
+    private static JsonElement WithArguments(JsonElement entry, JsonElement? arguments, string file, InstancePlace at)
     {
         JsonElement declared = default;
         if (entry.ValueKind != JsonValueKind.Object || !entry.TryGetProperty("parameters"u8, out declared))
         {
             if (arguments is not null)
             {
-                throw new SceneDataException(usedIn, usedBy, null, "with", $"{file} takes no parameters");
+                throw new SceneDataException(at.UsedIn, at.UsedBy, null, "with", $"{file} takes no parameters");
             }
 
             return entry;
@@ -61,14 +83,14 @@ public sealed partial class SceneDataLoader
         {
             if (given.ValueKind != JsonValueKind.Object)
             {
-                throw new SceneDataException(usedIn, usedBy, null, "with", "expected an object of parameter names and values");
+                throw new SceneDataException(at.UsedIn, at.UsedBy, null, "with", "expected an object of parameter names and values");
             }
 
             foreach (var p in given.EnumerateObject())
             {
                 if (!values.ContainsKey(p.Name))
                 {
-                    throw new SceneDataException(usedIn, usedBy, null, $"with.{p.Name}", $"{file} has no parameter '{p.Name}' (it takes {string.Join(", ", values.Keys)})");
+                    throw new SceneDataException(at.UsedIn, at.UsedBy, null, $"with.{p.Name}", $"{file} has no parameter '{p.Name}' (it takes {string.Join(", ", values.Keys)})");
                 }
 
                 values[p.Name] = p.Value;

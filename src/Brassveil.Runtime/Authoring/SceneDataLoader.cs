@@ -14,9 +14,6 @@ namespace Brassveil.Runtime;
 /// </summary>
 public sealed partial class SceneDataLoader
 {
-    // Looked up by a property's name as it stands in the kept data, without a string made of it.
-    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> ObjectKeys = JsonNames.Set("name", "tag", "active", "position", "rotation", "scale", "template", "with", "overrides", "components", "children");
-    private static readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> ComponentKeys = JsonNames.Set("type", "enabled", "settings");
     // A key written twice would quietly keep one of its values (or bind both listener lists): the file is refused instead.
     private static readonly JsonDocumentOptions DocumentOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowDuplicateProperties = false };
 
@@ -180,7 +177,7 @@ public sealed partial class SceneDataLoader
         var build = new Build(check);
         try
         {
-            var instance = BuildTemplate(template, null, parent, scene, build, "code", null, outermost: true);
+            var instance = BuildTemplate(template, parent, scene, build, outermost: true);
             if (localPosition is { } p)
             {
                 instance.Transform.LocalPosition = p;

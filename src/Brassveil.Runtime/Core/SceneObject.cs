@@ -89,6 +89,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        World.StructureChanges++;
         if (activeInHierarchy)
         {
             World.Lifecycle.Create(component);
@@ -149,10 +150,12 @@ public sealed class SceneObject
     public SceneObject? FindChild(string name) => FindChild(name.AsSpan());
 
     /// <summary>Finds a descendant by a path of child names separated by "/"; the path is read in place, so a lookup in play allocates nothing.</summary>
-    public SceneObject? FindDescendant(string path)
+    public SceneObject? FindDescendant(string path) => FindDescendant(path.AsSpan());
+
+    /// <inheritdoc cref="FindDescendant(string)"/>
+    internal SceneObject? FindDescendant(ReadOnlySpan<char> rest)
     {
         var current = this;
-        var rest = path.AsSpan();
         foreach (var range in rest.Split('/'))
         {
             var part = rest[range];
@@ -221,6 +224,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        World.StructureChanges++;
         World.PoseChanges++;
         if (Transform.ShapesDependOn)
         {
@@ -249,7 +253,29 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        World.StructureChanges++;
+    }
+
+    /// <summary>
+    /// Makes room for components and children about to be added, so a scene built from data makes
+    /// each list once, at the size it keeps for as long as the scene lives.
+    /// </summary>
+    internal void Reserve(int moreComponents, int moreChildren)
+    {
+        Fit(components, moreComponents);
+        Fit(children, moreChildren);
+    }
+
+    private static void Fit<T>(List<T> list, int more)
+    {
+        if (list.Count + more > list.Capacity)
+        {
+            list.Capacity = list.Count + more;
+        }
+    }
 
     /// <summary>
     /// Recomputes active-in-hierarchy for this subtree, then runs the lifecycle of every object that

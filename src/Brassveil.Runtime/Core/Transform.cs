@@ -20,6 +20,8 @@ public sealed class Transform
     private long localToWorldAt = -1;
     private Quaternion rotation;
     private long rotationAt = -1;
+    private Vector3 lossyScale;
+    private long lossyScaleAt = -1;
 
     // The angles last set, so a rotation set by Euler reads back as set even in gimbal lock.
     private Vector3 eulerHint;
@@ -32,6 +34,9 @@ public sealed class Transform
     }
 
     public SceneObject SceneObject { get; }
+
+    /// <summary>Counts the writes of this transform's local pose, so what was worked out from it since the last one still holds.</summary>
+    internal int Version { get; private set; }
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
@@ -48,6 +53,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
+            Version++;
             world.PoseChanges++;
         }
     }
@@ -60,6 +66,7 @@ public sealed class Transform
             // A unit quaternion is kept as given, so a rotation read back and set again is the same bits.
             localRotation = MathF.Abs(value.LengthSquared() - 1f) < 1e-6f ? value : Quaternion.Normalize(value);
             eulerHintValid = false;
+            Version++;
             world.PoseChanges++;
         }
     }
@@ -70,6 +77,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            Version++;
             world.PoseChanges++;
             if (ShapesDependOn)
             {
@@ -88,6 +96,7 @@ public sealed class Transform
             localRotation = Euler.ToQuaternion(value);
             eulerHint = value;
             eulerHintValid = true;
+            Version++;
             world.PoseChanges++;
         }
     }
@@ -132,7 +141,20 @@ public sealed class Transform
     }
 
     /// <summary>Product of the scales up the hierarchy (ignores skew, as the game never rotates a scaled parent non-uniformly).</summary>
-    public Vector3 LossyScale => Parent is { } p ? p.LossyScale * localScale : localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            // Bodies read their colliders' scales each step once any scale changed: a squash on the ball then costs one walk up per level.
+            if (lossyScaleAt != world.ScaleChanges)
+            {
+                lossyScale = Parent is { } p ? p.LossyScale * localScale : localScale;
+                lossyScaleAt = world.ScaleChanges;
+            }
+
+            return lossyScale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 

@@ -56,6 +56,8 @@ public sealed class Routine
 
     internal IAsyncOperation? AwaitedOperation { get; set; }
 
+    internal WaitWhile? AwaitedCondition { get; set; }
+
     /// <summary>Routines waiting for this one to end, in the order they began to wait; made on first use and kept.</summary>
     internal List<WaitingRoutine>? Waiters { get; set; }
 
@@ -77,4 +79,5 @@ internal enum WaitKind
     PhysicsStep,
     Routine,
     Operation,
+    Condition,
 }

@@ -133,6 +133,7 @@ public sealed class RoutineScheduler
                 WaitKind.NextFrame => true,
                 WaitKind.Seconds => now + TimeEpsilon >= r.ResumeAt,
                 WaitKind.Operation => r.AwaitedOperation!.IsDone,
+                WaitKind.Condition => !Holds(r),
                 _ => true,
             };
             if (due)
@@ -200,16 +201,39 @@ public sealed class RoutineScheduler
         }
 
         r.WaitFrame = world.Clock.FrameCount;
-        switch (kept is not null ? kept.Current : r.Body.Current)
+        var current = kept is not null ? kept.Current : r.Body.Current;
+
+        // The marker waits by reference first: they are none of the types below, and the interface
+        // tests those need cost more than these compares on the waits yielded most often.
+        if (current is null || ReferenceEquals(current, Wait.NextFrame))
         {
-            case null:
-                Enqueue(r, WaitKind.NextFrame, frameWaiters);
-                break;
+            Enqueue(r, WaitKind.NextFrame, frameWaiters);
+            return;
+        }
+
+        if (ReferenceEquals(current, Wait.PhysicsStep))
+        {
+            Enqueue(r, WaitKind.PhysicsStep, physicsWaiters);
+            return;
+        }
+
+        if (ReferenceEquals(current, Wait.EndOfFrame))
+        {
+            Enqueue(r, WaitKind.EndOfFrame, endOfFrameWaiters);
+            return;
+        }
+
+        switch (current)
+        {
             case WaitSeconds s:
                 WaitFor(r, s.Duration);
                 break;
             case KeptWait k:
                 WaitFor(r, k.Duration);
+                break;
+            case WaitWhile condition:
+                r.AwaitedCondition = condition;
+                Enqueue(r, WaitKind.Condition, frameWaiters);
                 break;
             case Routine other:
                 if (!other.IsRunning)
@@ -241,15 +265,24 @@ public sealed class RoutineScheduler
                 r.AwaitedOperation = op;
                 Enqueue(r, WaitKind.Operation, frameWaiters);
                 break;
-            case Wait w when ReferenceEquals(w, Wait.EndOfFrame):
-                Enqueue(r, WaitKind.EndOfFrame, endOfFrameWaiters);
-                break;
-            case Wait w when ReferenceEquals(w, Wait.PhysicsStep):
-                Enqueue(r, WaitKind.PhysicsStep, physicsWaiters);
-                break;
             default:
                 Enqueue(r, WaitKind.NextFrame, frameWaiters);
                 break;
+        }
+    }
+
+    /// <summary>A condition that fails ends its routine, as a failing step does.</summary>
+    private bool Holds(Routine r)
+    {
+        try
+        {
+            return r.AwaitedCondition!.Holds;
+        }
+        catch (Exception e)
+        {
+            world.Log.Error($"Routine '{r.Body.GetType().Name}' failed while waiting: {e}", r.Owner.SceneObject);
+            End(r);
+            return true;
         }
     }
 
@@ -270,6 +303,7 @@ public sealed class RoutineScheduler
     {
         r.IsRunning = false;
         r.AwaitedOperation = null;
+        r.AwaitedCondition = null;
         RunningCount--;
 
         // Disposing runs the body's pending finally blocks, whether it ran out, failed or was stopped.

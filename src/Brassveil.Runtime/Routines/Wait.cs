@@ -4,7 +4,7 @@ namespace Brassveil.Runtime;
 /// What a routine yields between its steps. <c>yield return null</c> waits for the next frame;
 /// <see cref="Seconds"/> waits game time; a <see cref="Routine"/>, a nested routine body
 /// (<see cref="System.Collections.IEnumerator"/>, run as a routine of the same owner) or an
-/// <see cref="IAsyncOperation"/> waits until it ends.
+/// <see cref="IAsyncOperation"/> waits until it ends; a <see cref="WaitWhile"/> waits while its condition holds.
 /// </summary>
 public abstract class Wait
 {
@@ -73,6 +73,17 @@ public sealed class KeptWait : Wait
         Duration = seconds;
         return this;
     }
+}
+
+/// <summary>
+/// A wait that lasts while a condition holds, tested once a frame at the routine's turn from the
+/// next frame on, without resuming the routine: it is what <c>while (holds()) yield return null;</c>
+/// does, for a routine that would otherwise wake every frame only to look at a flag. Kept by the
+/// routine body that made it and yielded again and again.
+/// </summary>
+public sealed class WaitWhile(Func<bool> holds) : Wait
+{
+    internal bool Holds => holds();
 }
 
 /// <summary>Something that finishes in the background (a scene load, a web request). A routine that yields it resumes once it is done.</summary>

@@ -21,14 +21,30 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    public SceneObject? FindRoot(string name) => roots.Find(r => r.Name == name && !r.IsDestroyed);
+    public SceneObject? FindRoot(string name) => FindRoot(name.AsSpan());
 
-    /// <summary>Finds an object by its path of names from a root ("Clock/Platform 3").</summary>
-    public SceneObject? Find(string path)
+    /// <summary>Finds an object by its path of names from a root ("Clock/Platform 3"); the path is read in place, as a load resolves many.</summary>
+    public SceneObject? Find(string path) => Find(path.AsSpan());
+
+    /// <inheritdoc cref="Find(string)"/>
+    internal SceneObject? Find(ReadOnlySpan<char> rest)
     {
-        int slash = path.IndexOf('/', StringComparison.Ordinal);
-        var root = FindRoot(slash < 0 ? path : path[..slash]);
-        return slash < 0 || root is null ? root : root.FindDescendant(path[(slash + 1)..]);
+        int slash = rest.IndexOf('/');
+        var root = FindRoot(slash < 0 ? rest : rest[..slash]);
+        return slash < 0 || root is null ? root : root.FindDescendant(rest[(slash + 1)..]);
+    }
+
+    private SceneObject? FindRoot(ReadOnlySpan<char> name)
+    {
+        foreach (var r in roots)
+        {
+            if (!r.IsDestroyed && name.SequenceEqual(r.Name))
+            {
+                return r;
+            }
+        }
+
+        return null;
     }
 
     public override string ToString() => Name;

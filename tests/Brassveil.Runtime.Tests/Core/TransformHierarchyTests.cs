@@ -6,7 +6,7 @@ namespace Brassveil.Runtime.Tests.Core;
 /// <summary>World poses are kept between reads: any change above an object must show in its next read.</summary>
 public sealed class TransformHierarchyTests
 {
-    public static TheoryData<string> Changes => ["root position", "root scale", "middle rotation", "middle euler", "middle turned", "root world position", "new parent", "no parent"];
+    public static TheoryData<string> Changes => ["root position", "root scale", "middle scale", "middle rotation", "middle euler", "middle turned", "root world position", "new parent", "no parent"];
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -17,6 +17,7 @@ public sealed class TransformHierarchyTests
         _ = leaf.Transform.Position;
         _ = leaf.Transform.LocalToWorld;
         _ = leaf.Transform.Rotation;
+        _ = leaf.Transform.LossyScale;
 
         switch (change)
         {
@@ -25,6 +26,9 @@ public sealed class TransformHierarchyTests
                 break;
             case "root scale":
                 root.Transform.LocalScale = new Vector3(0.25f, 0.25f, 1f);
+                break;
+            case "middle scale":
+                middle.Transform.LocalScale = new Vector3(3f, 0.5f, 1f);
                 break;
             case "middle rotation":
                 middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.1f);
@@ -59,6 +63,7 @@ public sealed class TransformHierarchyTests
         Assert.Equal(fresh.Leaf.Transform.LocalToWorld, leaf.Transform.LocalToWorld);
         Assert.Equal(fresh.Leaf.Transform.Position, leaf.Transform.Position);
         Assert.Equal(fresh.Leaf.Transform.Rotation, leaf.Transform.Rotation);
+        Assert.Equal(fresh.Leaf.Transform.LossyScale, leaf.Transform.LossyScale);
     }
 
     private static (SceneObject Root, SceneObject Middle, SceneObject Leaf, SceneObject Other) Chain(World world)
