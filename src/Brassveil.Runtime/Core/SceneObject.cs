@@ -226,6 +226,7 @@ public sealed class SceneObject
         Parent = parent;
         World.StructureChanges++;
         World.PoseChanges++;
+        World.ScaleChanges++;
         if (Transform.ShapesDependOn)
         {
             World.ShapeScaleChanges++;

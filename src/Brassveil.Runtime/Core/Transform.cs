@@ -79,6 +79,7 @@ public sealed class Transform
             localScale = value;
             Version++;
             world.PoseChanges++;
+            world.ScaleChanges++;
             if (ShapesDependOn)
             {
                 world.ShapeScaleChanges++;
@@ -145,7 +146,7 @@ public sealed class Transform
     {
         get
         {
-            // Bodies read their colliders' scales each step once any scale changed: a squash on the ball then costs one walk up per level.
+            // Kept until any scale or parent changes, so readers after a change walk up each level once.
             if (lossyScaleAt != world.ScaleChanges)
             {
                 lossyScale = Parent is { } p ? p.LossyScale * localScale : localScale;
