@@ -10,7 +10,10 @@ namespace Brassveil.Runtime;
 public sealed class SceneObject
 {
     private readonly List<Component> components = [];
-    private readonly List<SceneObject> children = [];
+    // Most objects of a scene have no children; their list is made with the first one. Every
+    // object without one reads the same empty list, which nothing adds to.
+    private static readonly List<SceneObject> NoChildren = [];
+    private List<SceneObject>? children;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
@@ -40,7 +43,7 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<SceneObject> Children => children ?? NoChildren;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -175,7 +178,7 @@ public sealed class SceneObject
 
     private SceneObject? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var c in children)
+        foreach (var c in children ?? NoChildren)
         {
             if (name.SequenceEqual(c.Name))
             {
@@ -191,10 +194,10 @@ public sealed class SceneObject
     /// <summary>Moves this object after its siblings, where a newly made child would go (drawn last among them).</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is { } parent && parent.children[^1] != this)
+        if (Parent is { } parent && parent.OwnChildren[^1] != this)
         {
-            parent.children.Remove(this);
-            parent.children.Add(this);
+            parent.OwnChildren.Remove(this);
+            parent.OwnChildren.Add(this);
         }
     }
 
@@ -219,7 +222,7 @@ public sealed class SceneObject
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.OwnChildren.Remove(this);
         }
 
         Parent = parent;
@@ -231,7 +234,7 @@ public sealed class SceneObject
         }
         else
         {
-            parent.children.Add(this);
+            parent.OwnChildren.Add(this);
             MoveToScene(parent.Scene);
         }
 
@@ -241,13 +244,15 @@ public sealed class SceneObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
-        foreach (var c in children)
+        foreach (var c in children ?? NoChildren)
         {
             c.MoveToScene(scene);
         }
     }
 
     internal void RemoveComponent(Component component) => components.Remove(component);
+
+    private List<SceneObject> OwnChildren => children ??= [];
 
     /// <summary>
     /// Makes room for components and children about to be added, so a scene built from data makes
@@ -256,7 +261,10 @@ public sealed class SceneObject
     internal void Reserve(int moreComponents, int moreChildren)
     {
         Fit(components, moreComponents);
-        Fit(children, moreChildren);
+        if (moreChildren > 0)
+        {
+            Fit(OwnChildren, moreChildren);
+        }
     }
 
     private static void Fit<T>(List<T> list, int more)
@@ -303,7 +311,7 @@ public sealed class SceneObject
             changed.Add(o);
         }
 
-        foreach (var child in o.children)
+        foreach (var child in o.children ?? NoChildren)
         {
             UpdateActiveFlags(child, changed);
         }
@@ -361,7 +369,7 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in o.children)
+        foreach (var child in o.children ?? NoChildren)
         {
             Collect(child, into, false);
         }
