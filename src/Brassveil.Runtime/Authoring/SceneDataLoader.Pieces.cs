@@ -222,7 +222,7 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(f.File, Under(parent, "?"), null, null, "an object entry is a JSON object");
         }
 
-        f.Keys = ObjectEntry.Read(entry, f.TemplateRoot);
+        f.Keys = EntryKeys.Read(entry, new ObjectEntry { TemplateRoot = f.TemplateRoot });
         string? name = OptionalString(f.Keys.Name, "name", f.File, parent, null);
         string? templateName = OptionalString(f.Keys.Template, "template", f.File, parent, name);
         if (f.Keys.Unknown is { } unknown)
