@@ -246,8 +246,8 @@ public sealed partial class SceneDataLoader
 
         public Stack<string> TemplateChain { get; } = new();
 
-        /// <summary>What is left to build of the entry being built, innermost last.</summary>
-        public List<Frame> Frames { get; } = [];
+        /// <summary>What is left to build of the entry being built, innermost last; lent by the loader while an entry is built.</summary>
+        public List<Frame>? Frames { get; set; }
     }
 
     // A value in the build's list, not an object of its own for each component written.
