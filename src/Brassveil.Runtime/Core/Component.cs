@@ -12,6 +12,10 @@ public abstract class Component
 {
     private SceneObject? sceneObject;
     private bool enabled = true;
+    private bool isEnabledNow;
+    private bool hadFirstFrame;
+    private bool frameIdle;
+    private bool isDestroyed;
 
     // The message is built apart: a getter this small is inlined into every Transform, World and Clock read.
     public SceneObject SceneObject => sceneObject ?? NotAttached();
@@ -47,19 +51,61 @@ public abstract class Component
 
     public bool IsActiveAndEnabled => IsEnabledNow;
 
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set
+        {
+            isDestroyed = value;
+            if (sceneObject is not null)
+            {
+                // Look-ups skip destroyed components, so one found before may be gone now.
+                sceneObject.World.StructureChanges++;
+            }
+        }
+    }
 
     internal bool IsCreated { get; set; }
 
-    internal bool IsEnabledNow { get; set; }
+    internal bool IsEnabledNow
+    {
+        get => isEnabledNow;
+        set
+        {
+            isEnabledNow = value;
+            FrameFlagsChanged();
+        }
+    }
 
-    internal bool HadFirstFrame { get; set; }
+    internal bool HadFirstFrame
+    {
+        get => hadFirstFrame;
+        set
+        {
+            hadFirstFrame = value;
+            FrameFlagsChanged();
+        }
+    }
 
     /// <summary>
     /// Set by a runtime component while its frame callback would do nothing (a source not playing,
     /// a particle system with no particle alive), so the frame pass passes it by without a call.
     /// </summary>
-    internal bool FrameIdle { get; private protected set; }
+    internal bool FrameIdle
+    {
+        get => frameIdle;
+        private protected set
+        {
+            frameIdle = value;
+            FrameFlagsChanged();
+        }
+    }
+
+    /// <summary>Whether the frame pass calls the component now: running, past its first frame and not idle.</summary>
+    internal bool RunsFrame => isEnabledNow && hadFirstFrame && !frameIdle;
+
+    /// <summary>The component's place in the frame pass's list; -1 while it is not in it.</summary>
+    internal int FrameSlot { get; set; } = -1;
 
     /// <summary>Position in creation order, which is the order of frame callbacks.</summary>
     internal long CreationIndex { get; set; } = -1;
@@ -88,6 +134,15 @@ public abstract class Component
 
     [MethodImpl(MethodImplOptions.NoInlining)]
     private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object");
+
+    // The frame pass reads a flag per component from one array rather than three from each component.
+    private void FrameFlagsChanged()
+    {
+        if (FrameSlot >= 0)
+        {
+            sceneObject!.World.Lifecycle.SetRunsFrame(FrameSlot, RunsFrame);
+        }
+    }
 
     internal void Attach(SceneObject owner)
     {

@@ -11,6 +11,9 @@ public sealed class Lifecycle
     private readonly World world;
     private readonly List<Component> live = [];
     private readonly List<Component> framed = [];
+
+    // Beside each framed component, whether the frame pass calls it now, kept by the component as its flags change.
+    private bool[] runsFrame = new bool[64];
     private readonly List<Component> stepped = [];
     private readonly List<LiveIndex> indexes = [];
     private LiveIndex?[] bySlot = new LiveIndex?[32];
@@ -67,7 +70,7 @@ public sealed class Lifecycle
         var hooks = ComponentHooks.Of(c);
         if (hooks.Frame)
         {
-            framed.Add(c);
+            AddFramed(c);
         }
 
         if (hooks.PhysicsStep)
@@ -145,12 +148,13 @@ public sealed class Lifecycle
     internal void RunFrames()
     {
         // Components created during this pass get their first frame next frame, as the loop fixes.
+        // The flags are read from the field each time: a component made in the pass may move them to a larger array.
         int count = framed.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = framed[i];
-            if (c.IsEnabledNow && c.HadFirstFrame && !c.FrameIdle)
+            if (runsFrame[i])
             {
+                var c = framed[i];
                 try
                 {
                     c.InvokeFrame();
@@ -161,6 +165,40 @@ public sealed class Lifecycle
                 }
             }
         }
+    }
+
+    internal void SetRunsFrame(int slot, bool runs) => runsFrame[slot] = runs;
+
+    private void AddFramed(Component c)
+    {
+        if (framed.Count == runsFrame.Length)
+        {
+            Array.Resize(ref runsFrame, runsFrame.Length * 2);
+        }
+
+        c.FrameSlot = framed.Count;
+        runsFrame[framed.Count] = c.RunsFrame;
+        framed.Add(c);
+    }
+
+    private void CompactFramed()
+    {
+        int kept = 0;
+        for (int i = 0; i < framed.Count; i++)
+        {
+            var c = framed[i];
+            if (c.IsDestroyed)
+            {
+                c.FrameSlot = -1;
+                continue;
+            }
+
+            c.FrameSlot = kept;
+            runsFrame[kept] = c.RunsFrame;
+            framed[kept++] = c;
+        }
+
+        framed.RemoveRange(kept, framed.Count - kept);
     }
 
     internal void RunPhysicsSteps()
@@ -258,7 +296,7 @@ public sealed class Lifecycle
         if (liveNeedsCompaction)
         {
             live.RemoveAll(static c => c.IsDestroyed);
-            framed.RemoveAll(static c => c.IsDestroyed);
+            CompactFramed();
             stepped.RemoveAll(static c => c.IsDestroyed);
             foreach (var index in indexes)
             {

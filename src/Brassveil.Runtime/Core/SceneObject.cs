@@ -92,6 +92,7 @@ public sealed class SceneObject
     {
         component.Attach(this);
         components.Add(component);
+        World.StructureChanges++;
         if (activeInHierarchy)
         {
             World.Lifecycle.Create(component);
@@ -226,6 +227,7 @@ public sealed class SceneObject
         }
 
         Parent = parent;
+        World.StructureChanges++;
         World.PoseChanges++;
         World.ScaleChanges++;
         if (parent is null)
@@ -250,7 +252,11 @@ public sealed class SceneObject
         }
     }
 
-    internal void RemoveComponent(Component component) => components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        components.Remove(component);
+        World.StructureChanges++;
+    }
 
     private List<SceneObject> OwnChildren => children ??= [];
 

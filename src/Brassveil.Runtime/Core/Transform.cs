@@ -35,6 +35,9 @@ public sealed class Transform
 
     public SceneObject SceneObject { get; }
 
+    /// <summary>Counts the writes of this transform's local pose, so what was worked out from it since the last one still holds.</summary>
+    internal int Version { get; private set; }
+
     public Transform? Parent => SceneObject.Parent?.Transform;
 
     public Vector3 LocalPosition
@@ -43,6 +46,7 @@ public sealed class Transform
         set
         {
             localPosition = value;
+            Version++;
             world.PoseChanges++;
         }
     }
@@ -55,6 +59,7 @@ public sealed class Transform
             // A unit quaternion is kept as given, so a rotation read back and set again is the same bits.
             localRotation = MathF.Abs(value.LengthSquared() - 1f) < 1e-6f ? value : Quaternion.Normalize(value);
             eulerHintValid = false;
+            Version++;
             world.PoseChanges++;
         }
     }
@@ -65,6 +70,7 @@ public sealed class Transform
         set
         {
             localScale = value;
+            Version++;
             world.PoseChanges++;
             world.ScaleChanges++;
         }
@@ -79,6 +85,7 @@ public sealed class Transform
             localRotation = Euler.ToQuaternion(value);
             eulerHint = value;
             eulerHintValid = true;
+            Version++;
             world.PoseChanges++;
         }
     }

@@ -29,8 +29,8 @@ public sealed class World
 
     private readonly HashSet<Type> singletons = [];
     private object?[] services = new object?[16];
-    private IFrameSystem[] afterInputSystems = [];
-    private IFrameSystem[] renderSystems = [];
+    private FrameSystemCall[] afterInputSystems = [];
+    private FrameSystemCall[] renderSystems = [];
     private double physicsTime;
 
     public World(WorldOptions? options = null)
@@ -87,6 +87,9 @@ public sealed class World
     /// <summary>Counts changes of any transform's local scale or parent, so lossy scales checked since the last one still hold.</summary>
     internal long ScaleChanges { get; set; }
 
+    /// <summary>Counts changes of any object's parent or components (added, destroyed, removed), so component look-ups made since the last one still hold.</summary>
+    internal long StructureChanges { get; set; }
+
     /// <summary>Set by a quit request; the host stops after the current frame.</summary>
     public bool QuitRequested { get; private set; }
 
@@ -97,14 +100,15 @@ public sealed class World
     {
         ArgumentNullException.ThrowIfNull(system);
         var phases = system.Phases;
+        var call = new FrameSystemCall(system, system.Run);
         if ((phases & FramePhaseSet.AfterInput) != 0)
         {
-            afterInputSystems = [.. afterInputSystems, system];
+            afterInputSystems = [.. afterInputSystems, call];
         }
 
         if ((phases & FramePhaseSet.Render) != 0)
         {
-            renderSystems = [.. renderSystems, system];
+            renderSystems = [.. renderSystems, call];
         }
     }
 
@@ -339,8 +343,14 @@ public sealed class World
             }
             catch (Exception e)
             {
-                Log.Error($"{systems[i].GetType().Name} failed: {e}");
+                Log.Error($"{systems[i].System.GetType().Name} failed: {e}");
             }
         }
     }
+
+    /// <summary>
+    /// A system with its run method bound once: the call site sees every kind of system, and an
+    /// interface call there is looked up again on each call, where a bound method is called directly.
+    /// </summary>
+    private readonly record struct FrameSystemCall(IFrameSystem System, Action<World, FramePhase> Run);
 }

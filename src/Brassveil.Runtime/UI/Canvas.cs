@@ -26,6 +26,10 @@ public sealed class Canvas : Component
 
     private Vector2 lastSize;
 
+    // The size the transform was last driven for and the transform's version then: while both hold, it is still as driven.
+    private Vector2 drivenSize = new(float.NaN);
+    private int drivenVersion;
+
     // The scale factor as last worked out and what it was worked out from: the canvases are asked
     // for it several times a frame, and the screen seldom changes.
     private float scaleFactor = 1f;
@@ -57,26 +61,31 @@ public sealed class Canvas : Component
     public Vector2 ScreenSize => new(Math.Max(1, World.Platform.ScreenWidth), Math.Max(1, World.Platform.ScreenHeight));
 
     /// <summary>Screen pixels per canvas unit.</summary>
-    public float ScaleFactor
+    public float ScaleFactor => ScaleFactorFor(ScreenSize);
+
+    /// <summary>The canvas's extent in canvas units.</summary>
+    public Vector2 Size
     {
         get
         {
             var screen = ScreenSize;
-            int matchBits = BitConverter.SingleToInt32Bits(matchWidthOrHeight);
-            if (screen != scaleScreen || referenceResolution != scaleReference || matchBits != scaleMatchBits)
-            {
-                scaleFactor = ComputeScaleFactor(screen, referenceResolution, matchWidthOrHeight);
-                scaleScreen = screen;
-                scaleReference = referenceResolution;
-                scaleMatchBits = matchBits;
-            }
-
-            return scaleFactor;
+            return screen / ScaleFactorFor(screen);
         }
     }
 
-    /// <summary>The canvas's extent in canvas units.</summary>
-    public Vector2 Size => ScreenSize / ScaleFactor;
+    private float ScaleFactorFor(Vector2 screen)
+    {
+        int matchBits = BitConverter.SingleToInt32Bits(matchWidthOrHeight);
+        if (screen != scaleScreen || referenceResolution != scaleReference || matchBits != scaleMatchBits)
+        {
+            scaleFactor = ComputeScaleFactor(screen, referenceResolution, matchWidthOrHeight);
+            scaleScreen = screen;
+            scaleReference = referenceResolution;
+            scaleMatchBits = matchBits;
+        }
+
+        return scaleFactor;
+    }
 
     /// <summary>The whole canvas in canvas space.</summary>
     public RectBounds Bounds => new(Vector2.Zero, Size);
@@ -131,6 +140,11 @@ public sealed class Canvas : Component
     private void DriveTransform(Vector2 size)
     {
         var t = Transform;
+        if (t.Version == drivenVersion && size == drivenSize)
+        {
+            return;
+        }
+
         var half = size * 0.5f;
         var position = new Vector3(half, 0f);
         if (t.LocalPosition != position)
@@ -147,6 +161,9 @@ public sealed class Canvas : Component
         {
             t.LocalRotation = Quaternion.Identity;
         }
+
+        drivenSize = size;
+        drivenVersion = t.Version;
     }
 
     protected override void OnCreated()

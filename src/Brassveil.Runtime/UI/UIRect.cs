@@ -45,6 +45,12 @@ public sealed class UIRect : Component
     private SceneObject? lastParent;
     private RectBounds localBounds;
 
+    // What the rect takes its place from, looked up again once any object's parent or components changed.
+    private long linkedAt = -1;
+    private Canvas? ownCanvas;
+    private UIRect? parentRect;
+    private Canvas? parentCanvas;
+
     public Vector2 AnchorMin
     {
         get => anchorMin;
@@ -221,25 +227,28 @@ public sealed class UIRect : Component
     /// <summary>The parent's rectangle relative to the parent's pivot, brought up to date first.</summary>
     private RectBounds ParentBounds()
     {
-        var parent = SceneObject.Parent;
-        if (parent is null)
-        {
-            return default;
-        }
-
-        if (parent.GetComponent<UIRect>() is { } parentRect)
+        if (parentRect is not null)
         {
             return parentRect.Rect;
         }
 
-        if (parent.GetComponent<Canvas>() is { } canvas)
+        if (parentCanvas is not null)
         {
-            canvas.DriveTransform();
-            return canvas.LocalBounds;
+            parentCanvas.DriveTransform();
+            return parentCanvas.LocalBounds;
         }
 
-        // Under a plain object the anchors collapse onto its origin.
+        // Under a plain object (or none) the anchors collapse onto its origin.
         return default;
+    }
+
+    private void Link(SceneObject o, long structure)
+    {
+        ownCanvas = o.GetComponent<Canvas>();
+        var parent = o.Parent;
+        parentRect = parent?.GetComponent<UIRect>();
+        parentCanvas = parentRect is null ? parent?.GetComponent<Canvas>() : null;
+        linkedAt = structure;
     }
 
     private void Change(ref Vector2 field, Vector2 value)
@@ -251,7 +260,14 @@ public sealed class UIRect : Component
 
     private void Sync()
     {
-        if (SceneObject.GetComponent<Canvas>() is { } ownCanvas)
+        var o = SceneObject;
+        long structure = o.World.StructureChanges;
+        if (linkedAt != structure)
+        {
+            Link(o, structure);
+        }
+
+        if (ownCanvas is not null)
         {
             // The canvas drives its own rect: the whole screen.
             ownCanvas.DriveTransform();
@@ -265,9 +281,9 @@ public sealed class UIRect : Component
         var size = anchorHigh - anchorLow + sizeDelta;
         var reference = anchorLow + ((anchorHigh - anchorLow) * pivot);
 
-        var t = Transform;
+        var t = o.Transform;
         var local = t.LocalPosition;
-        var parent = SceneObject.Parent;
+        var parent = o.Parent;
         if (synced && (parent != lastParent || local.X != lastLocal.X || local.Y != lastLocal.Y))
         {
             anchoredPosition = new Vector2(local.X, local.Y) - reference;

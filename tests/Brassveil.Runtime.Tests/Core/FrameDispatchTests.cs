@@ -155,6 +155,64 @@ public sealed class FrameDispatchTests
         Assert.Equal(1, particles.AliveCount);
     }
 
+    [Theory]
+    [InlineData("disable", false)]
+    [InlineData("deactivate", false)]
+    [InlineData("destroy", false)]
+    [InlineData("enable again", true)]
+    [InlineData("nothing", true)]
+    public void AChangeMadeByAnEarlierFrameCallbackCountsInThatSamePass(string change, bool calledThisFrame)
+    {
+        var host = new HeadlessHost();
+        var changer = host.World.CreateObject("Changer").AddComponent<Changer>();
+        var gone = host.World.CreateObject("Gone").AddComponent<Stepper>();
+        var later = host.World.CreateObject("Later").AddComponent<Stepper>();
+        later.Label = "later";
+        host.Step();
+        if (change == "enable again")
+        {
+            later.Enabled = false;
+            host.Step();
+        }
+
+        // An earlier framed component goes first, so the later one's place in the pass moves when the list is compacted.
+        host.World.Destroy(gone);
+        host.Step();
+        later.Calls.Clear();
+        changer.Change = change switch
+        {
+            "disable" => () => later.Enabled = false,
+            "deactivate" => () => later.SceneObject.SetActive(false),
+            "destroy" => () => host.World.Destroy(later),
+            "enable again" => () => later.Enabled = true,
+            _ => () => { },
+        };
+        host.Step();
+
+        Assert.Equal(calledThisFrame ? ["later:frame"] : [], later.Calls.Where(c => c.EndsWith(":frame", StringComparison.Ordinal)));
+
+        // Switched back on, it runs from the next frame, in its moved place.
+        if (change is "disable" or "deactivate")
+        {
+            later.Enabled = true;
+            later.SceneObject.SetActive(true);
+            later.Calls.Clear();
+            host.Step();
+            Assert.Contains("later:frame", later.Calls);
+        }
+    }
+
+    private sealed class Changer : Component
+    {
+        public Action? Change { get; set; }
+
+        protected override void OnFrame()
+        {
+            Change?.Invoke();
+            Change = null;
+        }
+    }
+
     private sealed class Starter : Component
     {
         public AudioSource? Source { get; set; }

@@ -118,6 +118,93 @@ public sealed class UILayoutTests
         AssertClose(new Vector3(10f, 20f, 0f), frame.Transform.Position);
     }
 
+    [Theory]
+    [InlineData("position", "frame", false)]
+    [InlineData("scale", "rect read", false)]
+    [InlineData("rotation", "frame", false)]
+    [InlineData("position", "rect read", true)]
+    [InlineData("nothing", "frame", true)]
+    public void ACanvasMovedFromOutsideIsPutBackAtTheCentreOfTheScreen(string moved, string by, bool newScreen)
+    {
+        var ui = new UIFixture(540, 960);
+        var rect = ui.AddRect("Panel", sizeDelta: new Vector2(200f, 100f));
+        ui.Host.Step(2);
+        var canvas = ui.CanvasObject.Transform;
+        switch (moved)
+        {
+            case "position":
+                canvas.LocalPosition = new Vector3(-5f, 7f, 1f);
+                break;
+            case "scale":
+                canvas.LocalScale = new Vector3(2f);
+                break;
+            case "rotation":
+                canvas.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+                break;
+        }
+
+        if (newScreen)
+        {
+            ui.World.Platform.ScreenWidth = 1920;
+            ui.World.Platform.ScreenHeight = 1080;
+        }
+
+        if (by == "frame")
+        {
+            ui.Host.Step();
+        }
+        else
+        {
+            _ = rect.Rect;
+        }
+
+        Assert.Equal(new Vector3(ui.Canvas.Size * 0.5f, 0f), canvas.LocalPosition);
+        Assert.Equal(Vector3.One, canvas.LocalScale);
+        Assert.Equal(Quaternion.Identity, canvas.LocalRotation);
+        AssertClose(new Vector3(ui.Canvas.Size * 0.5f, 0f), rect.Position);
+    }
+
+    // A corner-anchored rect read once, then its object's or its parent's components or parent change.
+    [Theory]
+    [InlineData("parent gets a rect", 740f, 1060f, 100f, 100f)]
+    [InlineData("parent's rect destroyed", 540f, 960f, 100f, 100f)]
+    [InlineData("own canvas added", 1080f, 1920f, 1080f, 1920f)]
+    [InlineData("moved under another rect", 840f, 1110f, 100f, 100f)]
+    public void ARectTakesItsPlaceFromWhatItsObjectAndParentHoldNow(string change, float centreX, float centreY, float width, float height)
+    {
+        var ui = new UIFixture();
+        var holder = ui.World.CreateObject("Holder", ui.CanvasObject);
+        if (change == "parent's rect destroyed")
+        {
+            holder.AddComponent<UIRect>().SizeDelta = new Vector2(400f, 200f);
+        }
+
+        var other = ui.AddRect("Other", sizeDelta: new Vector2(600f, 300f));
+        var rect = ui.AddRect("Corner", holder, anchorMin: Vector2.One, sizeDelta: new Vector2(100f));
+        _ = rect.WorldBounds;
+
+        switch (change)
+        {
+            case "parent gets a rect":
+                holder.AddComponent<UIRect>().SizeDelta = new Vector2(400f, 200f);
+                break;
+            case "parent's rect destroyed":
+                ui.World.Destroy(holder.GetComponent<UIRect>());
+                break;
+            case "own canvas added":
+                rect.SceneObject.AddComponent<Canvas>();
+                break;
+            default:
+                rect.Transform.SetParent(other.Transform, keepWorldPosition: false);
+                break;
+        }
+
+        // A re-parent takes the transform's place into the anchored position; back at the anchors' reference point.
+        rect.AnchoredPosition = Vector2.Zero;
+        AssertClose(new Vector2(centreX, centreY), rect.WorldBounds.Center);
+        AssertClose(new Vector2(width, height), rect.Size);
+    }
+
     private static void AssertClose(Vector2 expected, Vector2 actual)
     {
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
