@@ -14,6 +14,9 @@ public abstract class Graphic : Component
     [Setting]
     private bool pointerTarget = true;
 
+    private long rectAt = -1;
+    private UIRect? rect;
+
     public Color Color
     {
         get => color;
@@ -35,7 +38,22 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The rect this graphic fills; null (and nothing drawn) when its object has none.</summary>
-    public UIRect? Rect => SceneObject.GetComponent<UIRect>();
+    public UIRect? Rect
+    {
+        get
+        {
+            // Asked for each graphic a press or a draw passes over: kept until an object's components change.
+            var o = SceneObject;
+            long structure = o.World.StructureChanges;
+            if (rectAt != structure)
+            {
+                rect = o.GetComponent<UIRect>();
+                rectAt = structure;
+            }
+
+            return rect;
+        }
+    }
 
     /// <summary>The colour to draw with: alpha multiplied by every canvas group above.</summary>
     public Color DrawColor
