@@ -20,15 +20,26 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => color;
-        set => color = value;
+        set
+        {
+            color = value;
+            Version++;
+        }
     }
 
     /// <summary>The colour's alpha, leaving red, green and blue as they are.</summary>
     public float Alpha
     {
         get => color.a;
-        set => color.a = value;
+        set
+        {
+            color.a = value;
+            Version++;
+        }
     }
+
+    /// <summary>Counts the writes of the colour, so a pose an animator holds is known to stand.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Whether pointer presses on this graphic stop here.</summary>
     public bool PointerTarget
@@ -66,9 +77,9 @@ public abstract class Graphic : Component
         }
     }
 
-    public void SetColor(Color value) => color = value;
+    public void SetColor(Color value) => Color = value;
 
-    public void SetAlpha(float value) => color.a = value;
+    public void SetAlpha(float value) => Alpha = value;
 
     public void SetPointerTarget(bool value) => pointerTarget = value;
 }
