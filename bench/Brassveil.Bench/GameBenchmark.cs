@@ -13,7 +13,7 @@ namespace Brassveil.Bench;
 /// played by the bot on a fixed 1/60 s clock with a fixed seed, offline, with a fresh profile. A
 /// warm-up comes first, then the measured frames. The warm-up lasts until the runtime has compiled
 /// no method for a second (at least 120,000 frames, at most 3,000,000), so the frames measured run
-/// the optimised code a long game runs; the methods still compiled while measuring are printed. Frames of a scene load (from its start to the frame after the new scene's first frame)
+/// the optimised code a long game runs; the methods still compiled while measuring are printed. Frames of a scene load (from its start to the frame that collects its garbage, the second after the new scene came in)
 /// are counted apart from steady frames. Prints the frame rate, the steady update's median and p99,
 /// the bytes the game and runtime allocate per steady frame (what the physics library allocates
 /// inside its steps is printed apart), the share of steady frames that allocate nothing, the
@@ -33,8 +33,9 @@ namespace Brassveil.Bench;
 /// </summary>
 public sealed class GameBenchmark : IBenchmark
 {
-    // A load's activation frame and the one after it, where the new scene's first-frame callbacks run.
-    private const int FramesAfterActivation = 2;
+    // A load's activation frame, the one after it, where the new scene's first-frame callbacks run,
+    // and the next, which collects the load's garbage.
+    private const int FramesAfterActivation = 3;
 
     // The longest a load frame should take; the frames over it are counted.
     private const int ReloadGoalMs = 2;

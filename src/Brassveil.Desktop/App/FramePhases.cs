@@ -9,7 +9,7 @@ internal enum FrameKind
     /// <summary>A frame of the warm-up, while hot code is still being recompiled at its optimised tier.</summary>
     StartUp,
 
-    /// <summary>A frame of a scene load, from its start to the frame after the new scene's first frame.</summary>
+    /// <summary>A frame of a scene load, from its start to the frame that collects its garbage, the second after the new scene came in.</summary>
     Reload,
 
     Steady,
@@ -30,8 +30,9 @@ internal sealed class FramePhases(World world)
     /// <summary>The warm-up lasts at least this many frames, however slow they are.</summary>
     public const int WarmUpFrames = 30;
 
-    // The activation frame and the one after it, where the new scene's first-frame callbacks run.
-    private const int FramesAfterActivation = 2;
+    // The activation frame, the one after it, where the new scene's first-frame callbacks run, and
+    // the next, which collects the load's garbage.
+    private const int FramesAfterActivation = 3;
 
     private long firstFrame;
     private int frames;

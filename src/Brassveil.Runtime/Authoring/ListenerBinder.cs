@@ -96,7 +96,7 @@ internal static class ListenerBinder
             throw new JsonException("a listener is written as { \"target\", \"component\", \"method\" }");
         }
 
-        var keys = ListenerEntry.Read(entry);
+        var keys = EntryKeys.Read<ListenerEntry>(entry);
         if (keys.Unknown is { } unknown)
         {
             throw new JsonException($"unknown listener key '{unknown.Name}'");
@@ -237,49 +237,45 @@ internal static class ListenerBinder
             ? s
             : throw new JsonException($"a listener needs a \"{key}\" string");
 
-    /// <summary>A listener entry's keys, read in one pass over its properties; a key it does not have reads as undefined.</summary>
-    private struct ListenerEntry
+    /// <summary>A listener entry's keys.</summary>
+    private struct ListenerEntry : IEntryKeys
     {
         public JsonElement Target;
         public JsonElement Component;
         public JsonElement Asset;
         public JsonElement Method;
         public JsonElement Argument;
-        public JsonProperty? Unknown;
 
-        public static ListenerEntry Read(JsonElement entry)
+        public JsonProperty? Unknown { get; set; }
+
+        public bool Take(ReadOnlySpan<byte> name, JsonElement value)
         {
-            var keys = default(ListenerEntry);
-            foreach (var p in entry.EnumerateObject())
+            if (name.SequenceEqual("target"u8))
             {
-                var name = JsonNames.Utf8Name(p);
-                if (name.SequenceEqual("target"u8))
-                {
-                    keys.Target = p.Value;
-                }
-                else if (name.SequenceEqual("component"u8))
-                {
-                    keys.Component = p.Value;
-                }
-                else if (name.SequenceEqual("asset"u8))
-                {
-                    keys.Asset = p.Value;
-                }
-                else if (name.SequenceEqual("method"u8))
-                {
-                    keys.Method = p.Value;
-                }
-                else if (name.SequenceEqual("argument"u8))
-                {
-                    keys.Argument = p.Value;
-                }
-                else
-                {
-                    keys.Unknown ??= p;
-                }
+                Target = value;
+            }
+            else if (name.SequenceEqual("component"u8))
+            {
+                Component = value;
+            }
+            else if (name.SequenceEqual("asset"u8))
+            {
+                Asset = value;
+            }
+            else if (name.SequenceEqual("method"u8))
+            {
+                Method = value;
+            }
+            else if (name.SequenceEqual("argument"u8))
+            {
+                Argument = value;
+            }
+            else
+            {
+                return false;
             }
 
-            return keys;
+            return true;
         }
     }
 }

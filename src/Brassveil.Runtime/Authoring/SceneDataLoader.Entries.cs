@@ -2,12 +2,11 @@ using System.Text.Json;
 
 namespace Brassveil.Runtime;
 
-// The keys of object and component entries, each read in one pass over the entry's properties:
-// looking each key up on its own walked the entry once per key, for every entry of every load.
+// The keys of object and component entries (see EntryKeys).
 public sealed partial class SceneDataLoader
 {
-    /// <summary>An object entry's keys; a key it does not have reads as undefined. <see cref="Unknown"/> is its first key of no meaning.</summary>
-    private struct ObjectEntry
+    /// <summary>An object entry's keys.</summary>
+    private struct ObjectEntry : IEntryKeys
     {
         public JsonElement Name;
         public JsonElement Tag;
@@ -20,24 +19,13 @@ public sealed partial class SceneDataLoader
         public JsonElement Overrides;
         public JsonElement Components;
         public JsonElement Children;
-        public JsonProperty? Unknown;
 
-        /// <param name="templateRoot">A template's own entry, which also declares its "parameters".</param>
-        public static ObjectEntry Read(JsonElement entry, bool templateRoot)
-        {
-            var keys = default(ObjectEntry);
-            foreach (var p in entry.EnumerateObject())
-            {
-                if (!keys.Take(JsonNames.Utf8Name(p), p.Value, templateRoot))
-                {
-                    keys.Unknown ??= p;
-                }
-            }
+        /// <summary>A template's own entry, which also declares its "parameters" (read where its arguments are written in).</summary>
+        public bool TemplateRoot;
 
-            return keys;
-        }
+        public JsonProperty? Unknown { get; set; }
 
-        private bool Take(ReadOnlySpan<byte> name, JsonElement value, bool templateRoot)
+        public bool Take(ReadOnlySpan<byte> name, JsonElement value)
         {
             switch (name.Length)
             {
@@ -74,8 +62,7 @@ public sealed partial class SceneDataLoader
                 case 10 when name.SequenceEqual("components"u8):
                     Components = value;
                     return true;
-                case 10 when templateRoot && name.SequenceEqual("parameters"u8):
-                    // Read where the template's arguments are written in.
+                case 10 when TemplateRoot && name.SequenceEqual("parameters"u8):
                     return true;
                 default:
                     return false;
@@ -83,39 +70,35 @@ public sealed partial class SceneDataLoader
         }
     }
 
-    /// <summary>A component entry's keys; a key it does not have reads as undefined. <see cref="Unknown"/> is its first key of no meaning.</summary>
-    private struct ComponentEntry
+    /// <summary>A component entry's keys.</summary>
+    private struct ComponentEntry : IEntryKeys
     {
         public JsonElement Type;
         public JsonElement Enabled;
         public JsonElement Settings;
-        public JsonProperty? Unknown;
 
-        public static ComponentEntry Read(JsonElement entry)
+        public JsonProperty? Unknown { get; set; }
+
+        public bool Take(ReadOnlySpan<byte> name, JsonElement value)
         {
-            var keys = default(ComponentEntry);
-            foreach (var p in entry.EnumerateObject())
+            if (name.SequenceEqual("type"u8))
             {
-                var name = JsonNames.Utf8Name(p);
-                if (name.SequenceEqual("type"u8))
-                {
-                    keys.Type = p.Value;
-                }
-                else if (name.SequenceEqual("enabled"u8))
-                {
-                    keys.Enabled = p.Value;
-                }
-                else if (name.SequenceEqual("settings"u8))
-                {
-                    keys.Settings = p.Value;
-                }
-                else
-                {
-                    keys.Unknown ??= p;
-                }
+                Type = value;
+            }
+            else if (name.SequenceEqual("enabled"u8))
+            {
+                Enabled = value;
+            }
+            else if (name.SequenceEqual("settings"u8))
+            {
+                Settings = value;
+            }
+            else
+            {
+                return false;
             }
 
-            return keys;
+            return true;
         }
     }
 }

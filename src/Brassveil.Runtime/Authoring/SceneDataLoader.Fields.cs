@@ -8,7 +8,7 @@ public sealed partial class SceneDataLoader
 {
     private void ApplyFields(object target, JsonElement values, ReferenceScope where)
     {
-        var fields = FieldMap(target.GetType()).GetAlternateLookup<ReadOnlySpan<char>>();
+        var fields = FieldMap(target.GetType());
         var previous = scope;
         string previousSetting = CurrentSetting;
         scope = where;
@@ -16,21 +16,21 @@ public sealed partial class SceneDataLoader
         {
             foreach (var p in values.EnumerateObject())
             {
-                if (!fields.TryGetValue(p.Name, out var field))
+                if (!fields.TryGetValue(p, out var setting))
                 {
                     throw new SceneDataException(where.File, where.ObjectPath, where.Component, p.Name, "unknown setting");
                 }
 
-                CurrentSetting = field.Name;
+                CurrentSetting = setting.Field.Name;
                 try
                 {
-                    if (typeof(IBindableEvent).IsAssignableFrom(field.FieldType))
+                    if (setting.IsEvent)
                     {
-                        ListenerBinder.Bind(this, target, field, p.Value);
+                        ListenerBinder.Bind(this, target, setting.Field, p.Value);
                     }
                     else
                     {
-                        WriteField(target, field, p.Value);
+                        WriteField(target, setting, p.Value);
                     }
                 }
                 catch (JsonException e)
@@ -63,33 +63,34 @@ public sealed partial class SceneDataLoader
     /// <summary>The file, object and component whose data is being read.</summary>
     internal ReferenceScope CurrentScope => scope;
 
-    private void WriteField(object target, FieldInfo field, JsonElement value)
+    private void WriteField(object target, Setting setting, JsonElement value)
     {
+        var field = setting.Field;
         var type = field.FieldType;
         if (value.ValueKind == JsonValueKind.Null)
         {
-            if (type.IsValueType && Nullable.GetUnderlyingType(type) is null)
+            if (setting.RefusesNull)
             {
                 throw new JsonException($"a {type.Name} cannot be null");
             }
 
-            field.SetValue(target, type == typeof(string) ? string.Empty : null);
+            field.SetValue(target, setting.IsString ? string.Empty : null);
             return;
         }
 
-        if (value.ValueKind == JsonValueKind.String && type == typeof(string))
+        if (value.ValueKind == JsonValueKind.String && setting.IsString)
         {
             field.SetValue(target, keptStrings.Of(value));
             return;
         }
 
-        if (value.ValueKind == JsonValueKind.String && SharedAssetOf(type) is not null)
+        if (value.ValueKind == JsonValueKind.String && setting.IsShared)
         {
             field.SetValue(target, ResolveShared(type, value.GetString()!));
             return;
         }
 
-        if (value.ValueKind == JsonValueKind.Object && FieldJson.IsRecord(type) && field.GetValue(target) is { } existing)
+        if (value.ValueKind == JsonValueKind.Object && setting.IsRecord && field.GetValue(target) is { } existing)
         {
             // A nested record is overwritten key by key, keeping the defaults of keys not written.
             FieldJson.Overwrite(value.GetRawText(), existing, Options);
@@ -99,18 +100,45 @@ public sealed partial class SceneDataLoader
         field.SetValue(target, JsonSerializer.Deserialize(value, type, Options));
     }
 
-    /// <summary>Settings by name: the field serializer's fields plus every bindable event field.</summary>
-    private Dictionary<string, FieldInfo> FieldMap(Type type)
+    /// <summary>
+    /// A setting's field and what writing it depends on, worked out once per class: every load
+    /// writes the same settings again.
+    /// </summary>
+    private sealed class Setting(FieldInfo field)
     {
-        if (fieldMaps.TryGetValue(type, out var map))
+        public FieldInfo Field { get; } = field;
+
+        public bool IsEvent { get; } = typeof(IBindableEvent).IsAssignableFrom(field.FieldType);
+
+        public bool IsString { get; } = field.FieldType == typeof(string);
+
+        public bool RefusesNull { get; } = field.FieldType.IsValueType && Nullable.GetUnderlyingType(field.FieldType) is null;
+
+        public bool IsShared { get; } = SharedAssetOf(field.FieldType) is not null;
+
+        public bool IsRecord { get; } = FieldJson.IsRecord(field.FieldType);
+    }
+
+    /// <summary>A class's settings by name, looked up by a property's name as it stands in the data.</summary>
+    private sealed class Settings(Dictionary<string, Setting> byName)
+    {
+        private readonly Dictionary<string, Setting>.AlternateLookup<ReadOnlySpan<char>> lookup = byName.GetAlternateLookup<ReadOnlySpan<char>>();
+
+        public bool TryGetValue(JsonProperty property, out Setting setting) => lookup.TryGetValue(property, out setting);
+    }
+
+    /// <summary>Settings by name: the field serializer's fields plus every bindable event field.</summary>
+    private Settings FieldMap(Type type)
+    {
+        if (fieldMaps.TryGetValue(type, out var settings))
         {
-            return map;
+            return settings;
         }
 
-        map = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        var map = new Dictionary<string, Setting>(StringComparer.Ordinal);
         foreach (var f in FieldJson.SerializedFields(type))
         {
-            map[f.Name] = f;
+            map[f.Name] = new Setting(f);
         }
 
         for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
@@ -119,13 +147,14 @@ public sealed partial class SceneDataLoader
             {
                 if (typeof(IBindableEvent).IsAssignableFrom(f.FieldType))
                 {
-                    map.TryAdd(f.Name, f);
+                    map.TryAdd(f.Name, new Setting(f));
                 }
             }
         }
 
-        fieldMaps[type] = map;
-        return map;
+        settings = new Settings(map);
+        fieldMaps[type] = settings;
+        return settings;
     }
 
     private T ReadValue<T>(JsonElement value, string file, SceneObject at, string key)
@@ -217,8 +246,8 @@ public sealed partial class SceneDataLoader
 
         public Stack<string> TemplateChain { get; } = new();
 
-        /// <summary>What is left to build of the entry being built, innermost last.</summary>
-        public List<Frame> Frames { get; } = [];
+        /// <summary>What is left to build of the entry being built, innermost last; lent by the loader while an entry is built.</summary>
+        public List<Frame>? Frames { get; set; }
     }
 
     // A value in the build's list, not an object of its own for each component written.

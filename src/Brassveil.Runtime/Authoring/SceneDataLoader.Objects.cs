@@ -32,7 +32,7 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(file, o.Path, null, "components", "a component entry is a JSON object");
         }
 
-        var keys = ComponentEntry.Read(entry);
+        var keys = EntryKeys.Read<ComponentEntry>(entry);
         string typeName = OptionalString(keys.Type, "type", file, o.Parent, o.Name) ?? throw new SceneDataException(file, o.Path, null, "type", "a component needs a type");
         if (keys.Unknown is { } unknown)
         {

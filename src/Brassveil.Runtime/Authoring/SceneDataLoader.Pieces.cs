@@ -10,6 +10,9 @@ namespace Brassveil.Runtime;
 // an iterator for each object and each template instance was an object of its own to make each time.
 public sealed partial class SceneDataLoader
 {
+    // The frames of the last entry built, lent to the next: a frame holds a whole entry's keys, and a stack of them made for every load was a large share of its garbage.
+    private List<Frame>? spareFrames;
+
     private enum Stage
     {
         /// <summary>An object entry's keys are read and its object made, or its template started.</summary>
@@ -89,7 +92,7 @@ public sealed partial class SceneDataLoader
     /// <summary>A template instance made whole, alive at once if its place is.</summary>
     private SceneObject BuildTemplate(string name, SceneObject? parent, Scene scene, Build build, bool outermost)
     {
-        build.Frames.Add(Frame.OfTemplate(name, default, parent, new InstancePlace("code", null, null), outermost));
+        Begin(build, Frame.OfTemplate(name, default, parent, new InstancePlace("code", null, null), outermost));
         var instance = NextPiece(build, scene)!;
         while (NextPiece(build, scene) is not null)
         {
@@ -99,8 +102,11 @@ public sealed partial class SceneDataLoader
     }
 
     /// <summary>Starts building an entry of the scene's own list; <see cref="NextPiece"/> then builds it.</summary>
-    private static void StartEntry(Build build, JsonElement entry, string file) =>
-        build.Frames.Add(Frame.OfEntry(entry, null, file, null, outermost: true, uniqueName: true));
+    private void StartEntry(Build build, JsonElement entry, string file) =>
+        Begin(build, Frame.OfEntry(entry, null, file, null, outermost: true, uniqueName: true));
+
+    private void Begin(Build build, Frame first) =>
+        (build.Frames ??= Interlocked.Exchange(ref spareFrames, null) ?? new(16)).Add(first);
 
     /// <summary>
     /// Builds on until the next object has its components and returns it, before its children;
@@ -108,7 +114,7 @@ public sealed partial class SceneDataLoader
     /// </summary>
     private SceneObject? NextPiece(Build build, Scene scene)
     {
-        var frames = build.Frames;
+        var frames = build.Frames!;
         while (frames.Count > 0)
         {
             // A frame pushed moves the frames below it, so each turn takes the top one anew and pushes last.
@@ -177,6 +183,8 @@ public sealed partial class SceneDataLoader
             }
         }
 
+        build.Frames = null;
+        Volatile.Write(ref spareFrames, frames);
         return null;
     }
 
@@ -222,7 +230,7 @@ public sealed partial class SceneDataLoader
             throw new SceneDataException(f.File, Under(parent, "?"), null, null, "an object entry is a JSON object");
         }
 
-        f.Keys = ObjectEntry.Read(entry, f.TemplateRoot);
+        f.Keys = EntryKeys.Read(entry, new ObjectEntry { TemplateRoot = f.TemplateRoot });
         string? name = OptionalString(f.Keys.Name, "name", f.File, parent, null);
         string? templateName = OptionalString(f.Keys.Template, "template", f.File, parent, name);
         if (f.Keys.Unknown is { } unknown)

@@ -159,7 +159,7 @@ public sealed partial class SceneDataLoader
         {
             if (!making)
             {
-                StartEntry(build, parsed.Entries[made], parsed.File);
+                loader.StartEntry(build, parsed.Entries[made], parsed.File);
                 making = true;
             }
 

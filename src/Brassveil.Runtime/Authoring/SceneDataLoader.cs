@@ -21,7 +21,7 @@ public sealed partial class SceneDataLoader
 
     // A scene's file is read and checked once: a play-again builds from the same parse, as its templates come from the same copies.
     private readonly ConcurrentDictionary<string, ParsedScene> parsedScenes = new(StringComparer.Ordinal);
-    private readonly Dictionary<Type, Dictionary<string, FieldInfo>> fieldMaps = [];
+    private readonly Dictionary<Type, Settings> fieldMaps = [];
     private readonly KeptStrings keptStrings = new();
     private ReferenceScope scope = ReferenceScope.None;
     private Build? applying;

@@ -10,7 +10,10 @@ namespace Brassveil.Runtime;
 public sealed class SceneObject
 {
     private readonly List<Component> components = [];
-    private readonly List<SceneObject> children = [];
+    // Most objects of a scene have no children; their list is made with the first one. Every
+    // object without one reads the same empty list, which nothing adds to.
+    private static readonly List<SceneObject> NoChildren = [];
+    private List<SceneObject>? children;
     private bool activeSelf = true;
     private bool activeInHierarchy;
 
@@ -40,7 +43,7 @@ public sealed class SceneObject
 
     public SceneObject? Parent { get; private set; }
 
-    public IReadOnlyList<SceneObject> Children => children;
+    public IReadOnlyList<SceneObject> Children => children ?? NoChildren;
 
     public IReadOnlyList<Component> Components => components;
 
@@ -176,7 +179,7 @@ public sealed class SceneObject
 
     private SceneObject? FindChild(ReadOnlySpan<char> name)
     {
-        foreach (var c in children)
+        foreach (var c in children ?? NoChildren)
         {
             if (name.SequenceEqual(c.Name))
             {
@@ -192,10 +195,10 @@ public sealed class SceneObject
     /// <summary>Moves this object after its siblings, where a newly made child would go (drawn last among them).</summary>
     public void SetAsLastSibling()
     {
-        if (Parent is { } parent && parent.children[^1] != this)
+        if (Parent is { } parent && parent.OwnChildren[^1] != this)
         {
-            parent.children.Remove(this);
-            parent.children.Add(this);
+            parent.OwnChildren.Remove(this);
+            parent.OwnChildren.Add(this);
         }
     }
 
@@ -220,20 +223,25 @@ public sealed class SceneObject
         }
         else
         {
-            Parent.children.Remove(this);
+            Parent.OwnChildren.Remove(this);
         }
 
         Parent = parent;
         World.StructureChanges++;
         World.PoseChanges++;
         World.ScaleChanges++;
+        if (Transform.ShapesDependOn)
+        {
+            World.ShapeScaleChanges++;
+        }
+
         if (parent is null)
         {
             Scene.AddRoot(this);
         }
         else
         {
-            parent.children.Add(this);
+            parent.OwnChildren.Add(this);
             MoveToScene(parent.Scene);
         }
 
@@ -243,7 +251,7 @@ public sealed class SceneObject
     internal void MoveToScene(Scene scene)
     {
         Scene = scene;
-        foreach (var c in children)
+        foreach (var c in children ?? NoChildren)
         {
             c.MoveToScene(scene);
         }
@@ -255,6 +263,8 @@ public sealed class SceneObject
         World.StructureChanges++;
     }
 
+    private List<SceneObject> OwnChildren => children ??= [];
+
     /// <summary>
     /// Makes room for components and children about to be added, so a scene built from data makes
     /// each list once, at the size it keeps for as long as the scene lives.
@@ -262,7 +272,10 @@ public sealed class SceneObject
     internal void Reserve(int moreComponents, int moreChildren)
     {
         Fit(components, moreComponents);
-        Fit(children, moreChildren);
+        if (moreChildren > 0)
+        {
+            Fit(OwnChildren, moreChildren);
+        }
     }
 
     private static void Fit<T>(List<T> list, int more)
@@ -309,7 +322,7 @@ public sealed class SceneObject
             changed.Add(o);
         }
 
-        foreach (var child in o.children)
+        foreach (var child in o.children ?? NoChildren)
         {
             UpdateActiveFlags(child, changed);
         }
@@ -367,7 +380,7 @@ public sealed class SceneObject
             }
         }
 
-        foreach (var child in o.children)
+        foreach (var child in o.children ?? NoChildren)
         {
             Collect(child, into, false);
         }

@@ -40,8 +40,11 @@ public sealed class SceneManager
     private readonly List<SceneLoadOperation> pending = [];
     private Scene? survivors;
 
-    // Set when a load made over frames comes in: the next frame collects its garbage (see CollectBuildGarbage).
-    private bool collectPending;
+    // Frames from a load made over frames coming in to the one that collects its garbage (see CollectBuildGarbage).
+    private const int FramesToCollection = 2;
+
+    // Counts down to the collection of a load's garbage; 0 when none is due.
+    private int collectIn;
 
     internal SceneManager(World world) => this.world = world;
 
@@ -196,9 +199,8 @@ public sealed class SceneManager
     {
         long deadline = BuildBudget is { } budget ? Stopwatch.GetTimestamp() + (long)(budget.TotalSeconds * Stopwatch.Frequency) : 0;
         int steps = BuildStepsPerFrame;
-        if (collectPending)
+        if (collectIn > 0 && --collectIn == 0)
         {
-            collectPending = false;
             CollectBuildGarbage();
         }
 
@@ -217,7 +219,7 @@ public sealed class SceneManager
                 {
                     pending.RemoveAt(i--);
                     Activate(op);
-                    collectPending = true;
+                    collectIn = FramesToCollection;
                 }
 
                 continue;
@@ -274,9 +276,11 @@ public sealed class SceneManager
     /// <summary>
     /// A load allocates most of what the game allocates, so the collection its garbage sets off
     /// would fall in one of the load's busiest frames. The young generation is collected instead
-    /// in the frame after the new scene came in, when the objects of the scene it replaced are
-    /// gone, so that the collection keeps only the new scene's. In the frame that shows the full
-    /// bar, before the activation, it kept both and paused about a sixth longer in all.
+    /// in the second frame after the new scene came in, when the objects of the scene it replaced
+    /// are gone, so that the collection keeps only the new scene's. In the frame that shows the
+    /// full bar, before the activation, it kept both and paused about a sixth longer in all. The
+    /// frame just after the activation runs the new scene's first-frame callbacks (about a third of
+    /// a millisecond), and the collection is left out of it so the two do not add up in one frame.
     /// Collecting a share at a time during the build was tried: each collection moved the scene's
     /// survivors on to the old generation, which then needed collections of its own, and the loads
     /// paid more in all.

@@ -120,6 +120,8 @@ internal sealed class Counter : Component
 
     public void Scale(float f) => Calls.Add($"scale {f}");
 
+    public void Note(object value) => Calls.Add($"note {value}");
+
     public bool Toggle()
     {
         Calls.Add("toggle");

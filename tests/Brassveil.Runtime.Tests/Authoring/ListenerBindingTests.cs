@@ -39,6 +39,39 @@ public sealed class ListenerBindingTests : IDisposable
     }
 
     [Fact]
+    public void ListenersTakeFixedValuesOfEveryKindAndEventArgumentsAsABaseType()
+    {
+        folder.Write("scenes/Menu.json", """
+            {
+              "objects": [
+                { "name": "Keeper", "components": [ { "type": "Spinner", "settings": {
+                    "onHit": [
+                      { "target": "Label", "component": "Counter", "method": "Add", "argument": 5 },
+                      { "target": "Label", "component": "Counter", "method": "Label", "argument": "hi" },
+                      { "target": "Label", "component": "Counter", "method": "Ping" },
+                      { "target": "Label", "component": "SceneObject", "method": "SetActive", "argument": false }
+                    ],
+                    "onScore": [ { "target": "Keeper", "component": "Counter", "method": "Note" } ]
+                  } }, { "type": "Counter" } ] },
+                { "name": "Label", "components": [ { "type": "Counter" } ] }
+              ]
+            }
+            """);
+        var (host, _) = folder.Install();
+        var scene = host.World.Scenes.LoadNow("Menu")!;
+        var keeper = scene.Find("Keeper")!;
+        var label = scene.Find("Label")!;
+
+        keeper.GetComponent<Spinner>()!.OnHit.Invoke();
+        keeper.GetComponent<Spinner>()!.OnScore.Invoke(7);
+
+        Assert.Equal(["add 5", "ping"], label.GetComponent<Counter>()!.Calls);
+        Assert.Equal("hi", label.GetComponent<Counter>()!.Label);
+        Assert.False(label.ActiveSelf);
+        Assert.Equal(["note 7"], keeper.GetComponent<Counter>()!.Calls);
+    }
+
+    [Fact]
     public void ASurvivingListenerSkipsItsDestroyedTargetAfterAReloadAndSaysSoOnce()
     {
         var (host, _) = folder.Install();
