@@ -230,6 +230,11 @@ public sealed class SceneObject
         World.StructureChanges++;
         World.PoseChanges++;
         World.ScaleChanges++;
+        if (Transform.ShapesDependOn)
+        {
+            World.ShapeScaleChanges++;
+        }
+
         if (parent is null)
         {
             Scene.AddRoot(this);

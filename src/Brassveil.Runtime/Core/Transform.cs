@@ -40,6 +40,13 @@ public sealed class Transform
 
     public Transform? Parent => SceneObject.Parent?.Transform;
 
+    /// <summary>
+    /// Whether a collider's shape scale is worked out through this transform (it is the collider's
+    /// or an ancestor's): only then does a change of its scale or parent count in
+    /// <see cref="World.ShapeScaleChanges"/>. Set by the physics, never cleared.
+    /// </summary>
+    internal bool ShapesDependOn { get; set; }
+
     public Vector3 LocalPosition
     {
         get => localPosition;
@@ -73,6 +80,11 @@ public sealed class Transform
             Version++;
             world.PoseChanges++;
             world.ScaleChanges++;
+            if (ShapesDependOn)
+            {
+                world.ShapeScaleChanges++;
+            }
+
         }
     }
 
@@ -134,7 +146,7 @@ public sealed class Transform
     {
         get
         {
-            // Bodies read their colliders' scales each step once any scale changed: a squash on the ball then costs one walk up per level.
+            // Kept until any scale or parent changes, so readers after a change walk up each level once.
             if (lossyScaleAt != world.ScaleChanges)
             {
                 lossyScale = Parent is { } p ? p.LossyScale * localScale : localScale;

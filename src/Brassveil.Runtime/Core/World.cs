@@ -84,8 +84,14 @@ public sealed class World
     /// <summary>Counts changes of any transform's local pose or parent, so world matrices worked out since the last one still hold.</summary>
     internal long PoseChanges { get; set; }
 
-    /// <summary>Counts changes of any transform's local scale or parent, so lossy scales checked since the last one still hold.</summary>
+    /// <summary>Counts changes of any transform's local scale or parent, so lossy scales worked out since the last one still hold.</summary>
     internal long ScaleChanges { get; set; }
+
+    /// <summary>
+    /// Counts changes of the local scale or parent of transforms that collider shapes are built from
+    /// (<see cref="Transform.ShapesDependOn"/>), so lossy scales checked since the last one still hold.
+    /// </summary>
+    internal long ShapeScaleChanges { get; set; }
 
     /// <summary>Counts changes of any object's parent or components (added, destroyed, removed), so component look-ups made since the last one still hold.</summary>
     internal long StructureChanges { get; set; }

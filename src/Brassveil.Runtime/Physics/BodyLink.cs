@@ -49,8 +49,9 @@ internal sealed class BodyLink
     private Vector2 writtenPosition;
     private float writtenAngle;
 
-    // The world's scale count when every collider's shape was last found built at its current scale:
-    // until a scale or parent changes somewhere, the check need not walk the hierarchy again.
+    // The world's count of shape scale changes when every collider's shape was last found built at
+    // its current scale: until a scale or parent under a collider changes, the check need not walk
+    // the hierarchy again.
     private long scalesCheckedAt = -1;
 
     // The rotation read back with writtenAngle: a transform still holding it has that angle (the zero
@@ -479,7 +480,7 @@ internal sealed class BodyLink
     /// <summary>A collider whose scale changed since its shape was built has its shapes built again.</summary>
     private void CheckBuiltScales()
     {
-        long scales = world.ScaleChanges;
+        long scales = world.ShapeScaleChanges;
         if (scales == scalesCheckedAt)
         {
             return;
@@ -487,11 +488,19 @@ internal sealed class BodyLink
 
         for (int i = 0; i < colliders.Count; i++)
         {
-            if (colliders[i].Transform.LossyScale != colliders[i].BuiltScale)
+            var t = colliders[i].Transform;
+            if (t.LossyScale != colliders[i].BuiltScale)
             {
                 // Checked again next step: a shape left unbuilt (an inactive collider) keeps its old scale.
                 RebuildFixtures();
                 return;
+            }
+
+            // From now on a change of scale or parent anywhere on the way up counts. The whole way:
+            // a marked transform may have been moved under parents that are not marked yet.
+            for (var up = t; up is not null; up = up.Parent)
+            {
+                up.ShapesDependOn = true;
             }
         }
 

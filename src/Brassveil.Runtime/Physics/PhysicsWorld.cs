@@ -100,8 +100,8 @@ public sealed class PhysicsWorld : IPhysicsSimulation
 
     internal Log Log => world.Log;
 
-    /// <summary>The world's count of scale and parent changes, which bodies check their shapes' scales by.</summary>
-    internal long ScaleChanges => world.ScaleChanges;
+    /// <summary>The world's count of scale and parent changes under colliders, which bodies check their shapes' scales by.</summary>
+    internal long ShapeScaleChanges => world.ShapeScaleChanges;
 
     /// <summary>
     /// Bytes allocated inside the physics library's steps since the world began (its continuous

@@ -1,4 +1,5 @@
 using System.Numerics;
+using LibraryRotor = nkast.Aether.Physics2D.Common.Complex;
 
 namespace Brassveil.Runtime;
 
@@ -28,6 +29,22 @@ internal static class PoseMath
         }
 
         return radians;
+    }
+
+    /// <summary>
+    /// The physics library's rotation for an angle, to the bit: its own conversion works out the
+    /// cosine and then the sine; worked out together they are the same numbers, in about two thirds
+    /// of the time.
+    /// </summary>
+    public static LibraryRotor LibraryRotation(float radians)
+    {
+        if (radians == 0f)
+        {
+            return LibraryRotor.One;
+        }
+
+        var (sin, cos) = Math.SinCos(radians);
+        return new LibraryRotor((float)cos, (float)sin);
     }
 
     /// <summary>

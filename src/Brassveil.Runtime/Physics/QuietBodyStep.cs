@@ -53,10 +53,10 @@ internal struct QuietBodyStep
         LibraryAccess.LinearVelocityOf(body) = v;
         LibraryAccess.AngularVelocityOf(body) = w;
 
-        // The library's transform synchronisation (its conversion of the angle is the same as this
-        // one), written out field by field from registers: a copy read back whole just after being
-        // written in parts stalls the read.
-        var q = Complex.FromAngle(a);
+        // The library's transform synchronisation (with its conversion of the angle), written out
+        // field by field from registers: a copy read back whole just after being written in parts
+        // stalls the read.
+        var q = PoseMath.LibraryRotation(a);
         var p = c - Complex.Multiply(ref sweep.LocalCenter, ref q);
         ref var xf = ref LibraryAccess.TransformOf(body);
         xf.q = q;

@@ -196,6 +196,26 @@ public sealed class BodyMotionTests
     }
 
     [Fact]
+    public void AShapeMovedUnderAnotherParentFollowsThatParentsLaterScale()
+    {
+        var scene = new PhysicsScene(new Vector3(0f, -1f, 0f));
+        var first = scene.World.CreateObject("First");
+        var second = scene.World.CreateObject("Second");
+        var platform = scene.Platform(Vector3.Zero, new Vector3(2f, 0.1f, 1f), parent: first);
+        var ball = scene.Ball(new Vector3(0f, 0.16f, 0f));
+        scene.StepSeconds(1f);
+
+        // Moved at the same size, the shape is checked once; the new parent's scale, set later, counts too.
+        platform.Transform.SetParent(second.Transform, keepWorldPosition: false);
+        scene.StepSeconds(0.5f);
+        Assert.Equal(0.15f, ball.Transform.Position.Y, 0.005f);
+
+        second.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+        scene.StepSeconds(1f);
+        Assert.Equal(0.25f, ball.Transform.Position.Y, 0.005f);
+    }
+
+    [Fact]
     public void CodeTiltingOrTurningADynamicBodyThatKeptItsRotationIsKept()
     {
         var scene = new PhysicsScene();
