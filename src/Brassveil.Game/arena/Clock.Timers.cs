@@ -32,25 +32,18 @@ public sealed partial class Clock
     /// left: draws plain platforms until one is plain, gives it the kind, waits until it is used up,
     /// then waits a random length between the two delays.
     /// </summary>
-    private sealed class BonusTimer : RoutineBody
+    private sealed class BonusTimer(Clock clock) : RoutineBody
     {
-        private readonly Clock clock;
         private readonly KeptWait wait = new();
 
         // The kind's platform is in play until it is used up: the scheduler looks at the flag each frame, the timer sleeps.
-        private readonly WaitWhile inPlay;
+        private readonly WaitWhile inPlay = new(clock.bonusState);
         private BounceType type;
         private float delay;
         private float minDelay;
         private float maxDelay;
         private int step;
         private int index;
-
-        public BonusTimer(Clock clock)
-        {
-            this.clock = clock;
-            inPlay = new WaitWhile(() => this.clock.bonusState[(int)type]);
-        }
 
         public void Play(BounceType kind, float first, float min, float max)
         {
@@ -83,7 +76,7 @@ public sealed partial class Clock
                 case 3:
                     if (c.bonusState[(int)type])
                     {
-                        Current = inPlay;
+                        Current = inPlay.Set((int)type);
                         return true;
                     }
 

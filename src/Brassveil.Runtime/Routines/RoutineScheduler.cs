@@ -133,7 +133,7 @@ public sealed class RoutineScheduler
                 WaitKind.NextFrame => true,
                 WaitKind.Seconds => now + TimeEpsilon >= r.ResumeAt,
                 WaitKind.Operation => r.AwaitedOperation!.IsDone,
-                WaitKind.Condition => !Holds(r),
+                WaitKind.Condition => !r.AwaitedCondition!.Holds,
                 _ => true,
             };
             if (due)
@@ -268,21 +268,6 @@ public sealed class RoutineScheduler
             default:
                 Enqueue(r, WaitKind.NextFrame, frameWaiters);
                 break;
-        }
-    }
-
-    /// <summary>A condition that fails ends its routine, as a failing step does.</summary>
-    private bool Holds(Routine r)
-    {
-        try
-        {
-            return r.AwaitedCondition!.Holds;
-        }
-        catch (Exception e)
-        {
-            world.Log.Error($"Routine '{r.Body.GetType().Name}' failed while waiting: {e}", r.Owner.SceneObject);
-            End(r);
-            return true;
         }
     }
 

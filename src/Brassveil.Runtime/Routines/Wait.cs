@@ -4,7 +4,7 @@ namespace Brassveil.Runtime;
 /// What a routine yields between its steps. <c>yield return null</c> waits for the next frame;
 /// <see cref="Seconds"/> waits game time; a <see cref="Routine"/>, a nested routine body
 /// (<see cref="System.Collections.IEnumerator"/>, run as a routine of the same owner) or an
-/// <see cref="IAsyncOperation"/> waits until it ends; a <see cref="WaitWhile"/> waits while its condition holds.
+/// <see cref="IAsyncOperation"/> waits until it ends; a <see cref="WaitWhile"/> waits while its flag is set.
 /// </summary>
 public abstract class Wait
 {
@@ -76,14 +76,26 @@ public sealed class KeptWait : Wait
 }
 
 /// <summary>
-/// A wait that lasts while a condition holds, tested once a frame at the routine's turn from the
-/// next frame on, without resuming the routine: it is what <c>while (holds()) yield return null;</c>
-/// does, for a routine that would otherwise wake every frame only to look at a flag. Kept by the
-/// routine body that made it and yielded again and again.
+/// A wait that lasts while one flag of an array stays set, tested once a frame at the routine's
+/// turn from the next frame on, without resuming the routine: it is what
+/// <c>while (flags[index]) yield return null;</c> does, for a routine that would otherwise wake every
+/// frame only to look at the flag. Kept by the routine body that made it and yielded again and again.
 /// </summary>
-public sealed class WaitWhile(Func<bool> holds) : Wait
+public sealed class WaitWhile(bool[] flags) : Wait
 {
-    internal bool Holds => holds();
+    private readonly bool[] flags = flags ?? throw new ArgumentNullException(nameof(flags));
+    private int index;
+
+    internal bool Holds => flags[index];
+
+    /// <summary>Sets which flag the wait watches and returns this wait, to be yielded at once; the flag is read each frame of the wait.</summary>
+    public WaitWhile Set(int flag)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(flag);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(flag, flags.Length);
+        index = flag;
+        return this;
+    }
 }
 
 /// <summary>Something that finishes in the background (a scene load, a web request). A routine that yields it resumes once it is done.</summary>

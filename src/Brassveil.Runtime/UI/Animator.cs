@@ -48,6 +48,10 @@ public sealed partial class Animator : Component, IValidated
     private int current = -1;
     private float stateTime;
 
+    // A state that played out with nothing to leave it by writes the same pose every frame: while
+    // no trigger is pending and nothing wrote its targets since, the pose still stands as written.
+    private int heldState = -1;
+
     /// <summary>The current state's name; empty when the animator has no states.</summary>
     public string CurrentStateName => Current is { } s ? s.name : string.Empty;
 
@@ -164,6 +168,7 @@ public sealed partial class Animator : Component, IValidated
     {
         current = index;
         stateTime = time;
+        heldState = -1;
     }
 
     /// <summary>Plays the current state on by some seconds, takes the transitions that are due, then shows the pose.</summary>
@@ -174,6 +179,14 @@ public sealed partial class Animator : Component, IValidated
             return;
         }
 
+        // A step back in time would leave the held end; any other keeps it, as the step below would.
+        if (current == heldState && pendingTriggers.Count == 0 && !(seconds < 0f) && PoseStands())
+        {
+            return;
+        }
+
+        heldState = -1;
+        bool held = false;
         stateTime += seconds;
         for (int taken = 0; taken < MaxTransitionsPerStep; taken++)
         {
@@ -199,11 +212,75 @@ public sealed partial class Animator : Component, IValidated
                 continue;
             }
 
-            stateTime = state.loop && length > 0f ? stateTime % length : length;
+            held = !(state.loop && length > 0f);
+            stateTime = held ? length : stateTime % length;
             break;
         }
 
         Apply();
+        if (held && pendingTriggers.Count == 0 && KeepWritten())
+        {
+            heldState = current;
+        }
+    }
+
+    /// <summary>
+    /// Notes what the held pose's targets hold now, just written; false when a track writes a rect
+    /// (a rect's reads move it) or has no target yet (it is looked for again each frame).
+    /// </summary>
+    private bool KeepWritten()
+    {
+        var tracks = boundTracks[current];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            ref var bound = ref tracks[i];
+            if (!TryVersion(ref bound, out bound.Written))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private bool PoseStands()
+    {
+        var tracks = boundTracks[current];
+        for (int i = 0; i < tracks.Length; i++)
+        {
+            ref var bound = ref tracks[i];
+            if (!TryVersion(ref bound, out int version) || version != bound.Written)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>The write count of what the track writes to; false for a rect or a track whose target is gone.</summary>
+    private static bool TryVersion(ref BoundTrack bound, out int version)
+    {
+        version = 0;
+        if (bound.Target is not { IsDestroyed: false } target)
+        {
+            return false;
+        }
+
+        switch (bound.Track.property)
+        {
+            case AnimatedProperty.ScaleX or AnimatedProperty.ScaleY or AnimatedProperty.Scale or AnimatedProperty.RotationZ:
+                version = target.Transform.Version;
+                return true;
+            case AnimatedProperty.ColorR or AnimatedProperty.ColorG or AnimatedProperty.ColorB or AnimatedProperty.ColorA:
+                version = bound.Graphic!.Version;
+                return true;
+            case AnimatedProperty.GroupAlpha:
+                version = bound.Group!.Version;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private bool TakeTriggered()
@@ -438,6 +515,7 @@ public sealed partial class Animator : Component, IValidated
             endTransitions[i] = EndTransitionOf(i);
         }
 
+        heldState = -1;
         boundTracks = new BoundTrack[states.Length][];
         for (int i = 0; i < states.Length; i++)
         {
@@ -460,5 +538,8 @@ public sealed partial class Animator : Component, IValidated
         public Graphic? Graphic;
         public CanvasGroup? Group;
         public bool Reported;
+
+        // The target's write count right after the held pose was written.
+        public int Written;
     }
 }

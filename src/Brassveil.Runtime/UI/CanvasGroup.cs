@@ -24,8 +24,15 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => alpha;
-        set => alpha = Math.Clamp(value, 0f, 1f);
+        set
+        {
+            alpha = Math.Clamp(value, 0f, 1f);
+            Version++;
+        }
     }
+
+    /// <summary>Counts the writes of the alpha, so a pose an animator holds is known to stand.</summary>
+    internal int Version { get; private set; }
 
     public bool Interactable
     {

@@ -14,18 +14,32 @@ public abstract class Graphic : Component
     [Setting]
     private bool pointerTarget = true;
 
+    private long rectAt = -1;
+    private UIRect? rect;
+
     public Color Color
     {
         get => color;
-        set => color = value;
+        set
+        {
+            color = value;
+            Version++;
+        }
     }
 
     /// <summary>The colour's alpha, leaving red, green and blue as they are.</summary>
     public float Alpha
     {
         get => color.a;
-        set => color.a = value;
+        set
+        {
+            color.a = value;
+            Version++;
+        }
     }
+
+    /// <summary>Counts the writes of the colour, so a pose an animator holds is known to stand.</summary>
+    internal int Version { get; private set; }
 
     /// <summary>Whether pointer presses on this graphic stop here.</summary>
     public bool PointerTarget
@@ -35,7 +49,22 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The rect this graphic fills; null (and nothing drawn) when its object has none.</summary>
-    public UIRect? Rect => SceneObject.GetComponent<UIRect>();
+    public UIRect? Rect
+    {
+        get
+        {
+            // Asked for each graphic a press or a draw passes over: kept until an object's components change.
+            var o = SceneObject;
+            long structure = o.World.StructureChanges;
+            if (rectAt != structure)
+            {
+                rect = o.GetComponent<UIRect>();
+                rectAt = structure;
+            }
+
+            return rect;
+        }
+    }
 
     /// <summary>The colour to draw with: alpha multiplied by every canvas group above.</summary>
     public Color DrawColor
@@ -48,9 +77,9 @@ public abstract class Graphic : Component
         }
     }
 
-    public void SetColor(Color value) => color = value;
+    public void SetColor(Color value) => Color = value;
 
-    public void SetAlpha(float value) => color.a = value;
+    public void SetAlpha(float value) => Alpha = value;
 
     public void SetPointerTarget(bool value) => pointerTarget = value;
 }

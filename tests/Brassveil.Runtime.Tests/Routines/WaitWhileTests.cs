@@ -4,7 +4,7 @@ using Brassveil.Runtime;
 namespace Brassveil.Runtime.Tests.Routines;
 
 /// <summary>
-/// A condition wait must be indistinguishable from a routine that looks at the flag every frame
+/// A wait on a flag must be indistinguishable from a routine that looks at the flag every frame
 /// and yields again: same frame, same place among the other routines' steps.
 /// </summary>
 public sealed class WaitWhileTests
@@ -32,28 +32,6 @@ public sealed class WaitWhileTests
     public void ResumesWhereAFrameByFramePollWould(Clearer clearer)
     {
         Assert.Equal(Run(clearer, condition: false), Run(clearer, condition: true));
-    }
-
-    [Fact]
-    public void AConditionThatFailsEndsItsRoutineWithALoggedError()
-    {
-        var host = new HeadlessHost();
-        var owner = host.World.CreateObject("O").AddComponent<Owner>();
-        bool after = false;
-        var routine = owner.StartRoutine(Failing(() => after = true))!;
-
-        host.Step(3);
-
-        Assert.False(routine.IsRunning);
-        Assert.False(after);
-        Assert.Equal(0, host.World.Routines.RunningCount);
-        Assert.Contains(host.LogRecorder.Errors, e => e.Context == owner.SceneObject);
-
-        static IEnumerator Failing(Action then)
-        {
-            yield return new WaitWhile(() => throw new InvalidOperationException("broken"));
-            then();
-        }
     }
 
     private static List<string> Run(Clearer clearer, bool condition)
@@ -89,7 +67,7 @@ public sealed class WaitWhileTests
         static IEnumerator Sleeping(bool[] flag, List<string> log, Func<int> frame)
         {
             log.Add($"wait {frame()}");
-            yield return new WaitWhile(() => flag[0]);
+            yield return new WaitWhile(flag).Set(0);
             log.Add($"resumed {frame()}");
             yield return null;
             log.Add($"next {frame()}");

@@ -130,6 +130,65 @@ public sealed class AnimatorTests
         Assert.Contains(errors, m => m.Contains("'.' has nothing for ColorA", StringComparison.Ordinal));
     }
 
+    // A played-out state holds its last pose: whatever writes one of its targets is written over in the next frame.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("group alpha")]
+    [InlineData("colour")]
+    [InlineData("alpha by SetAlpha")]
+    [InlineData("scale")]
+    [InlineData("rotation")]
+    [InlineData("title replaced")]
+    public void AHeldPoseIsWrittenAgainOnceSomethingElseWroteItsTargets(string written)
+    {
+        var (host, animator, group, title, label) = BuildPanel();
+        animator.SetStateMachine(
+            [
+                new AnimatorState(
+                    "Rest",
+                    0.1f,
+                    new AnimatorTrack(".", AnimatedProperty.GroupAlpha, new AnimatorKey(0f, 1f), new AnimatorKey(0.1f, 0.25f)),
+                    new AnimatorTrack("Title", AnimatedProperty.ColorA, new AnimatorKey(0.1f, 0.5f)),
+                    new AnimatorTrack("Title", AnimatedProperty.ScaleX, new AnimatorKey(0.1f, 2f)),
+                    new AnimatorTrack("Title", AnimatedProperty.RotationZ, new AnimatorKey(0.1f, 30f))),
+            ],
+            []);
+        host.Step(20);
+        var replacement = title;
+        switch (written)
+        {
+            case "group alpha":
+                group.Alpha = 0.9f;
+                break;
+            case "colour":
+                label.Color = Color.White;
+                break;
+            case "alpha by SetAlpha":
+                label.SetAlpha(1f);
+                break;
+            case "scale":
+                title.LocalScale = Vector3.One;
+                break;
+            case "rotation":
+                title.Transform.LocalEulerAngles = new Vector3(0f, 0f, 75f);
+                break;
+            case "title replaced":
+                host.World.Destroy(title.SceneObject);
+                host.Step();
+                replacement = host.World.CreateObject("Title", animator.SceneObject).AddComponent<UIRect>();
+                replacement.SceneObject.AddComponent<Image>();
+                break;
+        }
+
+        host.Step();
+
+        Assert.Equal(0.1f, animator.CurrentStateTime);
+        Assert.Equal(0.25f, group.Alpha);
+        Assert.Equal(0.5f, replacement.GetComponent<Image>()!.Alpha);
+        Assert.Equal(new Vector3(2f, 1f, 1f), replacement.LocalScale);
+        Assert.Equal(30f, replacement.Transform.LocalEulerAngles.Z, 4);
+    }
+
     private static (HeadlessHost Host, Animator Animator, CanvasGroup Group, UIRect Title, Image Label) BuildPanel()
     {
         var ui = new UIFixture();

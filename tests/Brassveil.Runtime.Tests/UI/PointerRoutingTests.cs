@@ -43,6 +43,31 @@ public sealed class PointerRoutingTests
     }
 
     [Fact]
+    public void AGraphicWhoseRectIsDestroyedLetsThePressThroughAndOneMovedToAnotherCanvasScalesByIt()
+    {
+        var ui = new UIFixture(540, 960);
+        var back = ui.AddImage("Back", center: new Vector2(540f, 960f), size: new Vector2(400f)).SceneObject.AddComponent<Recorder>();
+        var front = ui.AddImage("Front", center: new Vector2(540f, 960f), size: new Vector2(200f));
+        ui.Host.Tap(new Vector2(270f, 480f));
+        Assert.Empty(back.Calls);
+        Assert.NotNull(front.Rect);
+
+        ui.World.Destroy(front.Rect);
+        ui.Host.Tap(new Vector2(270f, 480f));
+        Assert.Null(front.Rect);
+        Assert.Equal(["down Back", "up", "click 540,960"], back.Calls);
+
+        // Under a canvas of its own at twice the reference size, a canvas unit is a whole pixel.
+        var big = ui.World.CreateObject("Big").AddComponent<Canvas>();
+        big.ReferenceResolution = new Vector2(540f, 960f);
+        var rect = back.GetComponent<UIRect>()!;
+        Assert.Equal(0.5f, rect.Canvas!.ScaleFactor);
+        rect.Transform.SetParent(big.Transform, keepWorldPosition: false);
+        Assert.Same(big, rect.Canvas);
+        Assert.Equal(1f, rect.Canvas!.ScaleFactor);
+    }
+
+    [Fact]
     public void LabelOnAButtonPassesTheClickUpAndCanvasGroupsDecideWhatTakesIt()
     {
         var ui = new UIFixture();

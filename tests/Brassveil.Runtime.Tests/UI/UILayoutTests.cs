@@ -182,6 +182,7 @@ public sealed class UILayoutTests
         var other = ui.AddRect("Other", sizeDelta: new Vector2(600f, 300f));
         var rect = ui.AddRect("Corner", holder, anchorMin: Vector2.One, sizeDelta: new Vector2(100f));
         _ = rect.WorldBounds;
+        Assert.Same(ui.Canvas, rect.Canvas);
 
         switch (change)
         {
@@ -203,6 +204,7 @@ public sealed class UILayoutTests
         rect.AnchoredPosition = Vector2.Zero;
         AssertClose(new Vector2(centreX, centreY), rect.WorldBounds.Center);
         AssertClose(new Vector2(width, height), rect.Size);
+        Assert.Same(rect.SceneObject.GetComponent<Canvas>() ?? ui.Canvas, rect.Canvas);
     }
 
     private static void AssertClose(Vector2 expected, Vector2 actual)
