@@ -7,7 +7,7 @@ namespace Brassveil.Runtime;
 /// <summary>
 /// The physics library's broad phase for a world of a few dozen shapes: the same fat boxes, the
 /// same proxy numbers and the same new pairs, in the same order, as the library's own box tree,
-/// from a plain array searched whole. The tree pays to take a box out and sort it in again each
+/// from plain arrays searched whole. The tree pays to take a box out and sort it in again each
 /// time the box leaves its fat box, which a turning platform does every few steps; with so few
 /// boxes, searching them all costs less than keeping the tree.
 /// <para>
