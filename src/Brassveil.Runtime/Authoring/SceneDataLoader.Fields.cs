@@ -229,14 +229,14 @@ public sealed partial class SceneDataLoader
         return at < 0 ? message : message[..at];
     }
 
-    /// <param name="pending">Components with settings the build is expected to write, to make its lists at their size.</param>
-    /// <param name="deferred">Objects it is expected to keep dormant.</param>
-    private sealed class Build(bool check = false, int pending = 0, int deferred = 0)
+    /// <param name="pending">An empty list for the settings the build writes, lent by the loader (null: a list of its own).</param>
+    /// <param name="deferred">Objects it is expected to keep dormant, to make its table at its size.</param>
+    private sealed class Build(bool check = false, List<PendingSettings>? pending = null, int deferred = 0)
     {
         /// <summary>Whether the build runs the components' own checks (the scene check does; loads do not).</summary>
         public bool Check { get; } = check;
 
-        public List<PendingSettings> Pending { get; } = new(pending);
+        public List<PendingSettings> Pending { get; } = pending ?? [];
 
         public Dictionary<Component, SceneDataPlace> Places { get; } = [];
 

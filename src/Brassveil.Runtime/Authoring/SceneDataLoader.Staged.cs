@@ -13,10 +13,10 @@ public sealed partial class SceneDataLoader
         public List<JsonElement> Entries { get; } = entries;
 
         public Dictionary<string, JsonElement> Templates { get; } = new(StringComparer.Ordinal);
-
-        /// <summary>Components whose settings the last build of it wrote: the next one makes its list at that size.</summary>
-        public int PendingCount { get; set; }
     }
+
+    // The list of settings the last scene build wrote, emptied, for the next one: as large as a scene's components, it was made anew at every load.
+    private List<PendingSettings>? spareSettings;
 
     internal ISceneBuild StartBuild(ParsedScene parsed, Scene scene, bool check = false) => new JsonSceneBuild(this, parsed, scene, check);
 
@@ -31,7 +31,7 @@ public sealed partial class SceneDataLoader
     {
         private const float AlmostFull = 0.999f;
 
-        private readonly Build build = new(check, parsed.PendingCount, parsed.Entries.Count);
+        private readonly Build build = new(check, Interlocked.Exchange(ref loader.spareSettings, null), parsed.Entries.Count);
         private bool started;
         private int steps;
         private bool ended;
@@ -104,7 +104,10 @@ public sealed partial class SceneDataLoader
 
             finishing.Dispose();
             ended = true;
-            parsed.PendingCount = build.Pending.Count;
+
+            // Nothing reads the list once the build has ended; the next build writes into it.
+            build.Pending.Clear();
+            Volatile.Write(ref loader.spareSettings, build.Pending);
             return false;
         }
 
