@@ -38,6 +38,13 @@ internal sealed class ListBroadPhase : IBroadPhase
     private long[] pairs = new long[16];
     private int pairCount;
 
+    // The live proxies packed, for the pair search: their fat boxes side by side, their numbers,
+    // and where each number sits. The order is not the numbers' (a removal moves the last one into
+    // the gap); the pairs found are sorted, so it changes nothing.
+    private AABB[] packedFat = new AABB[16];
+    private int[] packedId = new int[16];
+    private int[] packedAt = new int[16];
+
     public int ProxyCount { get; private set; }
 
     public int AddProxy(ref AABB aabb)
@@ -58,6 +65,13 @@ internal sealed class ListBroadPhase : IBroadPhase
         if (id >= nodes.Length)
         {
             Array.Resize(ref nodes, Math.Max(nodes.Length * 2, id + 1));
+            Array.Resize(ref packedAt, nodes.Length);
+        }
+
+        if (ProxyCount == packedId.Length)
+        {
+            Array.Resize(ref packedId, ProxyCount * 2);
+            Array.Resize(ref packedFat, ProxyCount * 2);
         }
 
         var margin = new AetherVector2(Margin, Margin);
@@ -67,6 +81,9 @@ internal sealed class ListBroadPhase : IBroadPhase
         node.Proxy = default;
         node.Live = true;
         highest = Math.Max(highest, id);
+        packedAt[id] = ProxyCount;
+        packedId[ProxyCount] = id;
+        packedFat[ProxyCount] = node.Fat;
         ProxyCount++;
         BufferMove(id);
         return id;
@@ -84,6 +101,11 @@ internal sealed class ListBroadPhase : IBroadPhase
 
         ProxyCount--;
         nodes[proxyId].Live = false;
+        int at = packedAt[proxyId];
+        int last = packedId[ProxyCount];
+        packedId[at] = last;
+        packedFat[at] = packedFat[ProxyCount];
+        packedAt[last] = at;
         if (freedCount == freedLeaves.Length)
         {
             Array.Resize(ref freedLeaves, freedLeaves.Length * 2);
@@ -125,6 +147,7 @@ internal sealed class ListBroadPhase : IBroadPhase
         }
 
         fat = grown;
+        packedFat[packedAt[proxyId]] = grown;
         BufferMove(proxyId);
     }
 
@@ -156,10 +179,13 @@ internal sealed class ListBroadPhase : IBroadPhase
             }
 
             var box = nodes[query].Fat;
-            for (int other = 0; other <= highest; other++)
+            var fats = packedFat;
+            var ids = packedId;
+            int count = ProxyCount;
+            for (int at = 0; at < count; at++)
             {
-                ref var node = ref nodes[other];
-                if (other != query && node.Live && AABB.TestOverlap(ref node.Fat, ref box))
+                int other = ids[at];
+                if (other != query && AABB.TestOverlap(ref fats[at], ref box))
                 {
                     AddPair(Math.Min(other, query), Math.Max(other, query));
                 }
@@ -251,6 +277,11 @@ internal sealed class ListBroadPhase : IBroadPhase
         {
             nodes[id].Fat.LowerBound -= newOrigin;
             nodes[id].Fat.UpperBound -= newOrigin;
+        }
+
+        for (int i = 0; i < ProxyCount; i++)
+        {
+            packedFat[i] = nodes[packedId[i]].Fat;
         }
     }
 
