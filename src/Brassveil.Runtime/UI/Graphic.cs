@@ -14,8 +14,7 @@ public abstract class Graphic : Component
     [Setting]
     private bool pointerTarget = true;
 
-    private long rectAt = -1;
-    private UIRect? rect;
+    private KeptLookup<UIRect> rect;
 
     public Color Color
     {
@@ -49,22 +48,7 @@ public abstract class Graphic : Component
     }
 
     /// <summary>The rect this graphic fills; null (and nothing drawn) when its object has none.</summary>
-    public UIRect? Rect
-    {
-        get
-        {
-            // Asked for each graphic a press or a draw passes over: kept until an object's components change.
-            var o = SceneObject;
-            long structure = o.World.StructureChanges;
-            if (rectAt != structure)
-            {
-                rect = o.GetComponent<UIRect>();
-                rectAt = structure;
-            }
-
-            return rect;
-        }
-    }
+    public UIRect? Rect => rect.Get(SceneObject, static o => o.GetComponent<UIRect>());
 
     /// <summary>The colour to draw with: alpha multiplied by every canvas group above.</summary>
     public Color DrawColor

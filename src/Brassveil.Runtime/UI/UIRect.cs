@@ -50,8 +50,7 @@ public sealed class UIRect : Component
     private Canvas? ownCanvas;
     private UIRect? parentRect;
     private Canvas? parentCanvas;
-    private long canvasAt = -1;
-    private Canvas? canvas;
+    private KeptLookup<Canvas> canvas;
 
     public Vector2 AnchorMin
     {
@@ -164,22 +163,7 @@ public sealed class UIRect : Component
     }
 
     /// <summary>The nearest canvas on this object or above it; null for a rect outside any canvas.</summary>
-    public Canvas? Canvas
-    {
-        get
-        {
-            var o = SceneObject;
-            long structure = o.World.StructureChanges;
-            if (canvasAt != structure)
-            {
-                // A press is tested against every rect under it, each asking for its canvas: the walk up is kept.
-                canvas = o.GetComponentInSelfOrAncestors<Canvas>();
-                canvasAt = structure;
-            }
-
-            return canvas;
-        }
-    }
+    public Canvas? Canvas => canvas.Get(SceneObject, static o => o.GetComponentInSelfOrAncestors<Canvas>());
 
     /// <summary>The bounding box of the scaled (and turned) element in canvas space.</summary>
     public RectBounds WorldBounds
