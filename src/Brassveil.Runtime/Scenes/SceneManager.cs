@@ -31,7 +31,7 @@ public sealed class SceneManager
     private const float ParsedProgress = 0.1f;
     private const float BuiltProgress = 0.9f;
 
-    // About five replaced game scenes.
+    // About nine replaced scenes, menus and games alike.
     private const long ReplacedScenesBound = 2 << 20;
 
     private readonly World world;
