@@ -84,7 +84,6 @@ public sealed class Transform
             {
                 world.ShapeScaleChanges++;
             }
-
         }
     }
 
