@@ -165,16 +165,15 @@ public sealed class GameBenchmark : IBenchmark
                         ofLoad[loadFrame].Add(ms, bytes, activated);
                     }
 
+                    double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
                     if (GC.CollectionCount(0) != gen0)
                     {
-                        double pauseMs = (GC.GetTotalPauseDuration() - paused).TotalMilliseconds;
                         (GC.CollectionCount(1) != gen1 ? olderPauses : youngPauses).Add(pauseMs);
                     }
 
                     if (top > 0)
                     {
-                        var pause = GC.GetTotalPauseDuration() - paused;
-                        Keep(longest, top, new LoadFrame(ms, loads, loadFrame, activated, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, pause.TotalMilliseconds));
+                        Keep(longest, top, new LoadFrame(ms, loads, loadFrame, activated, bytes, GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2, pauseMs));
                     }
                 }
                 else
